@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Tempo.Engine;
+
+/// <summary>What an input device reports for one frame: held buttons, pointer, touches, keys pressed.</summary>
+public sealed class InputSnapshot
+{
+    public bool primaryHeld, secondaryHeld;
+    /// <summary>Pixels, origin at the bottom-left, +Y up.</summary>
+    public Vector2 pointer;
+    public readonly List<Touch> touches = new();
+    public readonly List<Key> keysDown = new();
+    public readonly List<char> typed = new();
+    public float scrollDelta;
+    public int screenWidth = 540, screenHeight = 960;
+
+    public void ClearEvents() { keysDown.Clear(); typed.Clear(); scrollDelta = 0; }
+}
+
+public struct Touch
+{
+    public int id;
+    public Vector2 position;
+}
+
+/// <summary>Where a world's input comes from: the window, or a script in tests and headless runs.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills in the state for the frame about to run.</summary>
+    void Poll(InputSnapshot into, int frame);
+}
+
+public struct PointerButton
+{
+    public bool held, down, up;
+}
+
+/// <summary>
+/// The input of the current frame. A touch counts as the primary pointer. Button edges
+/// (<see cref="PointerButton.down"/>, <see cref="PointerButton.up"/>) hold for exactly one frame.
+/// </summary>
+public sealed class InputState
+{
+    public IInputSource source;
+    readonly InputSnapshot snap = new();
+    PointerButton _primary, _secondary;
+    readonly HashSet<Key> keys = new();
+
+    public PointerButton primary => _primary;
+    public PointerButton secondary => _secondary;
+    public Vector2 pointerPosition { get; private set; }
+    public Vector2 pointerDelta { get; private set; }
+    public IReadOnlyList<Touch> touches => snap.touches;
+    public int touchCount => snap.touches.Count;
+    public int screenWidth => snap.screenWidth;
+    public int screenHeight => snap.screenHeight;
+    public Vector2 screenSize => new(snap.screenWidth, snap.screenHeight);
+    public IReadOnlyList<char> typed => snap.typed;
+    public float scrollDelta => snap.scrollDelta;
+
+    public bool GetPointer(int button) => button == 0 ? _primary.held : button == 1 && _secondary.held;
+    public bool GetPointerDown(int button) => button == 0 ? _primary.down : button == 1 && _secondary.down;
+    public bool GetPointerUp(int button) => button == 0 ? _primary.up : button == 1 && _secondary.up;
+    public bool GetKeyDown(Key k) => keys.Contains(k);
+
+    /// <summary>Raised after each read when a swipe finished this frame.</summary>
+    public readonly SwipeDetector swipes = new();
+
+    internal void Read(int frame, float frameTime)
+    {
+        snap.ClearEvents();
+        source?.Poll(snap, frame);
+        bool primaryNow = snap.primaryHeld || snap.touches.Count > 0;
+        var pos = snap.touches.Count > 0 ? snap.touches[0].position : snap.pointer;
+        _primary = Edge(_primary.held, primaryNow);
+        _secondary = Edge(_secondary.held, snap.secondaryHeld);
+        pointerDelta = pos - pointerPosition;
+        pointerPosition = pos;
+        keys.Clear();
+        foreach (var k in snap.keysDown) keys.Add(k);
+        swipes.Track(this, frameTime);
+    }
+
+    static PointerButton Edge(bool was, bool now) => new() { held = now, down = now && !was, up = !now && was };
+
+    /// <summary>Sets the screen size seen by headless runs and tests.</summary>
+    public void SetScreenSize(int w, int h) { snap.screenWidth = w; snap.screenHeight = h; }
+}

@@ -1,0 +1,212 @@
+namespace Tempo.Engine;
+
+[Flags]
+public enum HideFlags
+{
+    None = 0,
+    HideInHierarchy = 1,
+    NotEditable = 2,
+    DontSave = 4,
+    HideAndDontSave = HideInHierarchy | NotEditable | DontSave,
+}
+
+/// <summary>Where a hierarchy lives: nowhere (a template), in the loaded scene, or kept across loads.</summary>
+public enum Membership { Template, Scene, Persistent }
+
+/// <summary>
+/// An object of the scene: a name, a tag, a layer, an active flag, components and exactly one node.
+/// Created with <c>new</c> it is a template that lives nowhere and gets no callbacks; it comes
+/// alive when placed in a world (<see cref="World.Place"/>), copied into one, or parented under
+/// a live object.
+/// </summary>
+public sealed class SceneObject
+{
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    public HideFlags hideFlags;
+
+    bool _activeSelf = true;
+    internal Membership _rootMembership = Membership.Template;
+    internal readonly List<Component> _components = new();
+    internal bool _destroyed;
+    internal bool _destroyQueued;
+
+    public readonly Node node;
+    public World world { get; internal set; }
+
+    public SceneObject(string name = "Object", bool rect = false)
+    {
+        this.name = name;
+        node = rect ? new RectNode() : new Node();
+        node.sceneObject = this;
+    }
+
+    public RectNode rect => node as RectNode;
+    public IReadOnlyList<Component> components => _components;
+    public bool activeSelf => _activeSelf;
+    public bool isDestroyed => _destroyed;
+
+    public Membership membership => node.root.sceneObject._rootMembership;
+    public bool isLive => !_destroyed && world != null && membership != Membership.Template;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var n = node; n != null; n = n.parent) if (!n.sceneObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool was = isLive && activeInHierarchy;
+        _activeSelf = value;
+        bool now = isLive && activeInHierarchy;
+        if (was == now) return;
+        if (now) world.ActivateSubtree(this);
+        else world.DeactivateSubtree(this);
+    }
+
+    // ---- components ----
+
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
+
+    public Component Add(Component c)
+    {
+        if (c.sceneObject != null) throw new InvalidOperationException("A component belongs to one object.");
+        c.sceneObject = this;
+        _components.Add(c);
+        c.OnAttached();
+        if (isLive && activeInHierarchy) world.ActivateComponent(c);
+        return c;
+    }
+
+    public T Get<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c._destroyed) return t;
+        return null;
+    }
+
+    public bool TryGet<T>(out T found) where T : class => (found = Get<T>()) != null;
+
+    public List<T> GetAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (c is T t && !c._destroyed) list.Add(t);
+        return list;
+    }
+
+    public T GetInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = Get<T>();
+        if (own != null) return own;
+        foreach (var child in node.children)
+        {
+            if (!includeInactive && !child.sceneObject._activeSelf) continue;
+            var found = child.sceneObject.GetInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetAllInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        foreach (var c in _components) if (c is T t && !c._destroyed) into.Add(t);
+        foreach (var child in node.children) child.sceneObject.CollectInChildren(into, includeInactive);
+    }
+
+    public T GetInParents<T>(bool includeInactive = false) where T : class
+    {
+        for (var n = node; n != null; n = n.parent)
+        {
+            if (!includeInactive && !n.sceneObject.activeInHierarchy) continue;
+            var found = n.sceneObject.Get<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetAllInParents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (var n = node; n != null; n = n.parent)
+        {
+            if (!includeInactive && !n.sceneObject.activeInHierarchy) continue;
+            foreach (var c in n.sceneObject._components) if (c is T t && !c._destroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    // ---- messages ----
+
+    /// <summary>
+    /// Calls the parameterless method <paramref name="method"/> on every component of this object
+    /// and its subtree that has one; components without it are skipped silently.
+    /// </summary>
+    public void SendMessageToSubtree(string method, bool includeInactive = false)
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        var targets = GetAllInChildren<Component>(includeInactive);
+        foreach (var c in targets) Messages.Invoke(c, method);
+    }
+
+    /// <summary>Calls <paramref name="method"/> on the components of this object only.</summary>
+    public void SendMessage(string method)
+    {
+        foreach (var c in _components.ToArray()) Messages.Invoke(c, method);
+    }
+
+    // ---- hierarchy helpers ----
+
+    internal int RootIndex() => world?.RootList(this)?.IndexOf(this) ?? 0;
+
+    internal void SetRootIndex(int index)
+    {
+        var list = world?.RootList(this);
+        if (list == null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    internal void OnParentChanged(Membership before, bool wasActive)
+    {
+        var now = membership;
+        var newParentWorld = node.parent?.sceneObject.world;
+        if (newParentWorld != null && world != newParentWorld) SetWorldDeep(newParentWorld);
+        bool wasLive = before != Membership.Template && wasActive;
+        bool isLiveActive = isLive && activeInHierarchy;
+        if (!wasLive && isLiveActive) world.ActivateSubtree(this);
+        else if (wasLive && !isLiveActive) world?.DeactivateSubtree(this);
+        _ = now;
+    }
+
+    internal void SetWorldDeep(World w)
+    {
+        world = w;
+        foreach (var c in node.children) c.sceneObject.SetWorldDeep(w);
+    }
+
+    public override string ToString() => $"SceneObject({name})";
+}
+
+public static class AliveExtensions
+{
+    /// <summary>False for null and for an object or component whose destruction has taken effect.</summary>
+    public static bool IsAlive(this SceneObject o) => o != null && !o._destroyed;
+    public static bool IsAlive(this Component c) => c != null && !c._destroyed && !c.sceneObject._destroyed;
+    public static bool IsAlive(this Node n) => n != null && !n.sceneObject._destroyed;
+}

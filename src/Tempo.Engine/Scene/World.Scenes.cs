@@ -1,0 +1,57 @@
+namespace Tempo.Engine;
+
+public sealed partial class World
+{
+    sealed record SceneDefinition(int buildIndex, string name, Func<World, IEnumerable<SceneObject>> build);
+
+    readonly SortedDictionary<int, SceneDefinition> scenes = new();
+    int? pendingLoad;
+
+    public int loadedSceneIndex { get; private set; } = -1;
+    public string loadedSceneName { get; private set; } = "";
+    public IEnumerable<int> sceneIndices => scenes.Keys;
+    public int sceneCount => scenes.Count;
+
+    /// <summary>Registers a scene under a build index. <paramref name="build"/> returns the scene's
+    /// top-level objects, built as templates; loading places them and brings them alive.</summary>
+    public void RegisterScene(int buildIndex, string name, Func<World, IEnumerable<SceneObject>> build)
+    {
+        scenes[buildIndex] = new SceneDefinition(buildIndex, name, build);
+    }
+
+    public bool HasScene(int buildIndex) => scenes.ContainsKey(buildIndex);
+
+    /// <summary>Replaces the loaded scene (the persistent set stays). Inside a frame the load happens
+    /// at its end; otherwise at once.</summary>
+    public bool LoadScene(int buildIndex)
+    {
+        if (!scenes.ContainsKey(buildIndex))
+        {
+            Log.Error($"Scene with build index {buildIndex} is not registered.");
+            return false;
+        }
+        if (inFrame) pendingLoad = buildIndex;
+        else DoLoad(buildIndex);
+        return true;
+    }
+
+    void DoLoad(int buildIndex)
+    {
+        var def = scenes[buildIndex];
+        foreach (var r in sceneRoots.ToArray()) KillNow(this, r);
+        sceneRoots.Clear();
+        destroyQueue.RemoveAll(d => d.target is SceneObject o ? o._destroyed : d.target is Component c && c._destroyed);
+        loadedSceneIndex = buildIndex;
+        loadedSceneName = def.name;
+        var roots = def.build(this)?.ToList() ?? new List<SceneObject>();
+        var fresh = new List<SceneObject>();
+        foreach (var r in roots)
+        {
+            if (r.isLive) continue;
+            r.SetWorldDeep(this);
+            AttachRoot(r, Membership.Scene);
+            fresh.Add(r);
+        }
+        foreach (var r in fresh) if (r.activeSelf) ActivateSubtree(r);
+    }
+}

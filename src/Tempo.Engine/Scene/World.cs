@@ -1,0 +1,509 @@
+using System.Numerics;
+
+namespace Tempo.Engine;
+
+public enum FrameStage { Input, PhysicsStep, Animation, Draw }
+
+/// <summary>An engine facility that runs at a fixed point of every frame (physics, animation, drawing...).</summary>
+public interface IWorldSystem
+{
+    FrameStage stage { get; }
+    void Run(float dt);
+}
+
+/// <summary>
+/// One run of the game: the loaded scene and the persistent set, the clock, input, settings,
+/// outside services and the engine systems. Creating a world makes it <see cref="Current"/> and
+/// resets every registered class-wide value.
+/// </summary>
+public sealed partial class World
+{
+    public static World Current { get; private set; }
+
+    public readonly Clock clock = new();
+    public readonly InputState input = new();
+    public readonly RoutineScheduler routines;
+    public IWallClock wallClock = new SystemWallClock();
+    public ISettingsStore settings = new MemorySettingsStore();
+    public readonly ServiceSet services = new();
+    public Random random;
+    /// <summary>Folder for saved data, screenshots and the log file; null in tests.</summary>
+    public string dataFolder;
+
+    internal readonly List<SceneObject> sceneRoots = new();
+    internal readonly List<SceneObject> persistentRoots = new();
+
+    readonly List<Behaviour> frameList = new();
+    readonly List<Behaviour> physicsList = new();
+    readonly List<Behaviour> afterFrameList = new();
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<(object target, double at)> destroyQueue = new();
+    readonly List<IWorldSystem>[] stages;
+    readonly Dictionary<Type, IWorldSystem> systems = new();
+
+    bool inFrame;
+    bool paused;
+
+    public World(int seed = 12345)
+    {
+        routines = new RoutineScheduler(this);
+        random = new Random(seed);
+        stages = new List<IWorldSystem>[Enum.GetValues<FrameStage>().Length];
+        for (int i = 0; i < stages.Length; i++) stages[i] = new();
+        Current = this;
+        Log.capture.Clear();
+        ClassState.ResetAll();
+    }
+
+    /// <summary>Makes this world the one class-wide code and the log talk to.</summary>
+    public void MakeCurrent() => Current = this;
+
+    public bool isPaused => paused;
+
+    // ------------------------------------------------------------------ frame loop
+
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds. The order, which game code relies on:
+    /// <list type="number">
+    /// <item>advance the clock (frame number, frame time, game time);</item>
+    /// <item>read input, then the input-stage systems (user-interface pointer routing);</item>
+    /// <item>first-frame callbacks of components enabled since the last frame;</item>
+    /// <item>zero or more fixed physics steps of 0.02 s of game time, each: physics-step callbacks,
+    /// then the physics-stage systems (simulation, trigger callbacks);</item>
+    /// <item>every-frame callbacks;</item>
+    /// <item>routines waiting on seconds, the next frame, a task or a condition;</item>
+    /// <item>animation-stage systems;</item>
+    /// <item>after-frame callbacks;</item>
+    /// <item>draw-stage systems (drawing and after-draw work);</item>
+    /// <item>routines waiting for the end of the frame;</item>
+    /// <item>destruction of what was destroyed this frame (or whose delay ran out), then a pending scene load.</item>
+    /// </list>
+    /// An exception in any callback is logged with its stack and the frame goes on.
+    /// </summary>
+    public void Step(float dt)
+    {
+        Current = this;
+        inFrame = true;
+        clock.frame++;
+        clock.frameTime = dt;
+        clock.gameTime += dt;
+
+        input.Read(clock.frame, dt);
+        RunStage(FrameStage.Input, dt);
+
+        RunFirstFrames();
+
+        while (clock.physicsTime + Clock.PhysicsStep <= clock.gameTime + 1e-7)
+        {
+            clock.physicsTime += Clock.PhysicsStep;
+            clock.inPhysicsStep = true;
+            for (int i = 0; i < physicsList.Count; i++)
+            {
+                var b = physicsList[i];
+                if (!b._started || !b.isActiveAndEnabled) continue;
+                try { b.OnPhysicsStep(); } catch (Exception e) { Log.Exception(e, Where(b, "OnPhysicsStep")); }
+            }
+            RunStage(FrameStage.PhysicsStep, Clock.PhysicsStep);
+            clock.inPhysicsStep = false;
+        }
+
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            var b = frameList[i];
+            if (!b._started || !b.isActiveAndEnabled) continue;
+            try { b.OnFrame(); } catch (Exception e) { Log.Exception(e, Where(b, "OnFrame")); }
+        }
+
+        routines.ResumeFrameRoutines();
+        RunStage(FrameStage.Animation, dt);
+
+        for (int i = 0; i < afterFrameList.Count; i++)
+        {
+            var b = afterFrameList[i];
+            if (!b._started || !b.isActiveAndEnabled) continue;
+            try { b.OnAfterFrame(); } catch (Exception e) { Log.Exception(e, Where(b, "OnAfterFrame")); }
+        }
+
+        RunStage(FrameStage.Draw, dt);
+        routines.ResumeEndOfFrame();
+
+        ProcessDestroyQueue();
+        CompactLists();
+        inFrame = false;
+        if (pendingLoad != null) { int idx = pendingLoad.Value; pendingLoad = null; DoLoad(idx); }
+    }
+
+    static string Where(Component c, string callback) => $"{c.GetType().Name}.{callback} on '{c.sceneObject?.name}'";
+
+    void RunStage(FrameStage stage, float dt)
+    {
+        var list = stages[(int)stage];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Run(dt); } catch (Exception e) { Log.Exception(e, list[i].GetType().Name); }
+        }
+    }
+
+    void RunFirstFrames()
+    {
+        int n = pendingStart.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = pendingStart[i];
+            b._pendingStart = false;
+            if (b._started || !b.isActiveAndEnabled) continue;
+            b._started = true;
+            if (!b._mask.firstFrame) continue;
+            try { b.OnFirstFrame(); } catch (Exception e) { Log.Exception(e, Where(b, "OnFirstFrame")); }
+        }
+        pendingStart.RemoveRange(0, n);
+    }
+
+    void CompactLists()
+    {
+        Compact(frameList); Compact(physicsList); Compact(afterFrameList);
+    }
+
+    static void Compact(List<Behaviour> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b.isActiveAndEnabled) list[w++] = b;
+            else b._listed = false;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>Pauses or resumes the application: behaviours hear of it; the clock is the driver's to stop.</summary>
+    public void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        foreach (var b in FindAll<Behaviour>())
+        {
+            try { b.OnPauseChanged(value); } catch (Exception e) { Log.Exception(e, Where(b, "OnPauseChanged")); }
+        }
+    }
+
+    // ------------------------------------------------------------------ systems
+
+    public T GetSystem<T>() where T : class, IWorldSystem => systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T GetOrAddSystem<T>(Func<World, T> create) where T : class, IWorldSystem
+    {
+        if (systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        systems[typeof(T)] = made;
+        stages[(int)made.stage].Add(made);
+        return made;
+    }
+
+    public void RemoveSystem<T>() where T : class, IWorldSystem
+    {
+        if (systems.Remove(typeof(T), out var s)) stages[(int)s.stage].Remove(s);
+    }
+
+    // ------------------------------------------------------------------ lifecycle
+
+    internal void ActivateSubtree(SceneObject o)
+    {
+        if (!o.isLive || !o.activeInHierarchy) return;
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!o.activeInHierarchy || o._destroyed) return;
+            ActivateComponent(comps[i]);
+        }
+        var kids = o.node._children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (!o.activeInHierarchy || o._destroyed) return;
+            var k = kids[i].sceneObject;
+            if (k.activeSelf) ActivateSubtree(k);
+        }
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (!c._created)
+        {
+            c._created = true;
+            try { c.OnCreated(); } catch (Exception e) { Log.Exception(e, Where(c, "OnCreated")); }
+        }
+        if (c.enabled && !c._enabledCalled && !c._destroyed && c.sceneObject.activeInHierarchy && !c.sceneObject._destroyed) Enable(c);
+    }
+
+    void Enable(Component c)
+    {
+        c._enabledCalled = true;
+        if (c is Behaviour b)
+        {
+            if (!b._listed)
+            {
+                b._listed = true;
+                if (b._mask.frame) frameList.Add(b);
+                if (b._mask.physics) physicsList.Add(b);
+                if (b._mask.afterFrame) afterFrameList.Add(b);
+            }
+            if (!b._started && !b._pendingStart) { b._pendingStart = true; pendingStart.Add(b); }
+        }
+        try { c.OnEnabled(); } catch (Exception e) { Log.Exception(e, Where(c, "OnEnabled")); }
+    }
+
+    void Disable(Component c)
+    {
+        c._enabledCalled = false;
+        try { c.OnDisabled(); } catch (Exception e) { Log.Exception(e, Where(c, "OnDisabled")); }
+    }
+
+    internal void DeactivateSubtree(SceneObject o)
+    {
+        foreach (var c in o._components.ToArray())
+        {
+            if (c._enabledCalled) Disable(c);
+            if (c is Behaviour b) routines.StopAll(b);
+        }
+        foreach (var k in o.node._children.ToArray())
+            if (k.sceneObject.activeSelf) DeactivateSubtree(k.sceneObject);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (c.enabled && !c._enabledCalled) ActivateComponent(c);
+        else if (!c.enabled && c._enabledCalled) Disable(c);
+    }
+
+    // ------------------------------------------------------------------ roots and placement
+
+    internal List<SceneObject> RootList(SceneObject root) => root._rootMembership switch
+    {
+        Membership.Scene => sceneRoots,
+        Membership.Persistent => persistentRoots,
+        _ => null,
+    };
+
+    internal void DetachRoot(SceneObject root) => RootList(root)?.Remove(root);
+
+    internal void AttachRoot(SceneObject root, Membership membership)
+    {
+        root._rootMembership = membership;
+        RootList(root)?.Add(root);
+    }
+
+    /// <summary>Puts a template hierarchy into the loaded scene (or the persistent set); it comes alive at once.</summary>
+    public SceneObject Place(SceneObject root, Membership where = Membership.Scene)
+    {
+        if (root == null) throw new ArgumentNullException(nameof(root));
+        if (root.node.parent != null) throw new InvalidOperationException($"'{root.name}' is not a top-level object.");
+        if (root.isLive) return root;
+        if (where == Membership.Template) return root;
+        root.SetWorldDeep(this);
+        AttachRoot(root, where);
+        if (root.activeSelf) ActivateSubtree(root);
+        return root;
+    }
+
+    /// <summary>Creates an empty live object in the loaded scene, optionally under a parent.</summary>
+    public SceneObject Spawn(string name, Node parent = null, bool rect = false)
+    {
+        var o = new SceneObject(name, rect);
+        if (parent != null) o.node.SetParent(parent, keepWorldPose: false);
+        else Place(o);
+        return o;
+    }
+
+    /// <summary>Keeps a top-level object (and its hierarchy) across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject o)
+    {
+        var root = o.node.root.sceneObject;
+        if (root._rootMembership == Membership.Persistent) return;
+        if (root._rootMembership == Membership.Template) { root.SetWorldDeep(this); AttachRoot(root, Membership.Persistent); if (root.activeSelf) ActivateSubtree(root); return; }
+        sceneRoots.Remove(root);
+        AttachRoot(root, Membership.Persistent);
+    }
+
+    public IReadOnlyList<SceneObject> SceneRoots => sceneRoots;
+    public IReadOnlyList<SceneObject> PersistentRoots => persistentRoots;
+
+    // ------------------------------------------------------------------ copies
+
+    /// <summary>
+    /// Copies <paramref name="original"/> and its whole hierarchy, named original + "(Clone)". Without a
+    /// parent the copy goes into the loaded scene at the original's world pose; with one it keeps the
+    /// original's local pose unless <paramref name="keepWorldPose"/>. Creation callbacks run inside this call.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Node parent = null, bool keepWorldPose = false)
+    {
+        if (original == null) throw new ArgumentNullException(nameof(original));
+        var copy = ObjectCopier.Copy(original);
+        copy.name = original.name + "(Clone)";
+        if (parent == null)
+        {
+            copy.node.localPosition = original.node.position;
+            copy.node.localRotation = original.node.rotation;
+            copy.node.localScale = original.node.lossyScale;
+            Place(copy);
+        }
+        else
+        {
+            if (keepWorldPose)
+            {
+                copy.node.localPosition = original.node.position;
+                copy.node.localRotation = original.node.rotation;
+                copy.node.localScale = original.node.lossyScale;
+            }
+            copy.node.SetParent(parent, keepWorldPose);
+            if (parent.sceneObject.world == null) copy.world = null;
+        }
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Node parent = null)
+    {
+        var copy = ObjectCopier.Copy(original);
+        copy.name = original.name + "(Clone)";
+        copy.node.localPosition = position;
+        copy.node.localRotation = rotation;
+        if (parent == null) Place(copy);
+        else copy.node.SetParent(parent, keepWorldPose: true);
+        return copy;
+    }
+
+    /// <summary>Copies the component's object and returns the matching component of the copy.</summary>
+    public T Instantiate<T>(T original, Node parent = null) where T : Component
+    {
+        int index = original.sceneObject._components.IndexOf(original);
+        var copy = Instantiate(original.sceneObject, parent);
+        return (T)copy._components[index];
+    }
+
+    // ------------------------------------------------------------------ destruction
+
+    public static void DestroyObject(SceneObject o, float delay = 0)
+    {
+        if (o == null || o._destroyed) return;
+        var w = o.world ?? Current;
+        if (w == null) { KillNow(null, o); return; }
+        w.QueueDestroy(o, delay);
+    }
+
+    public static void DestroyComponent(Component c, float delay = 0)
+    {
+        if (c == null || c._destroyed) return;
+        var w = c.world ?? Current;
+        if (w == null) { KillComponent(null, c); return; }
+        w.QueueDestroy(c, delay);
+    }
+
+    void QueueDestroy(object target, float delay)
+    {
+        if (delay <= 0)
+        {
+            if (target is SceneObject so) { if (so._destroyQueued) return; so._destroyQueued = true; }
+            else if (target is Component c) { if (c._destroyQueued) return; c._destroyQueued = true; }
+        }
+        destroyQueue.Add((target, clock.gameTime + Math.Max(0, delay)));
+        if (!inFrame && delay <= 0) ProcessDestroyQueue();
+    }
+
+    void ProcessDestroyQueue()
+    {
+        if (destroyQueue.Count == 0) return;
+        // Destruction callbacks may destroy more; those wait for the next pass.
+        var due = new List<object>();
+        for (int i = destroyQueue.Count - 1; i >= 0; i--)
+        {
+            if (destroyQueue[i].at <= clock.gameTime + 1e-6) { due.Add(destroyQueue[i].target); destroyQueue.RemoveAt(i); }
+        }
+        for (int i = due.Count - 1; i >= 0; i--)
+        {
+            if (due[i] is SceneObject o) KillNow(this, o);
+            else if (due[i] is Component c) KillComponent(this, c);
+        }
+    }
+
+    static void KillNow(World w, SceneObject o)
+    {
+        if (o._destroyed) return;
+        if (w != null && o.isLive && o.activeInHierarchy) w.DeactivateSubtree(o);
+        if (o.node.parent != null) o.node.parent._children.Remove(o.node);
+        else w?.DetachRoot(o);
+        MarkDestroyed(o);
+    }
+
+    static void MarkDestroyed(SceneObject o)
+    {
+        foreach (var c in o._components.ToArray())
+        {
+            if (c._created)
+            {
+                try { c.OnDestroyed(); } catch (Exception e) { Log.Exception(e, Where(c, "OnDestroyed")); }
+            }
+            c._destroyed = true;
+            if (c is Behaviour b) b.world?.routines.StopAll(b);
+        }
+        o._destroyed = true;
+        foreach (var child in o.node._children.ToArray()) MarkDestroyed(child.sceneObject);
+    }
+
+    static void KillComponent(World w, Component c)
+    {
+        if (c._destroyed) return;
+        if (c._enabledCalled) w?.Disable(c);
+        if (c._created)
+        {
+            try { c.OnDestroyed(); } catch (Exception e) { Log.Exception(e, Where(c, "OnDestroyed")); }
+        }
+        c._destroyed = true;
+        if (c is Behaviour b) w?.routines.StopAll(b);
+        c.sceneObject._components.Remove(c);
+    }
+
+    // ------------------------------------------------------------------ finding
+
+    /// <summary>The first component of type <typeparamref name="T"/> in the loaded scene and the persistent set.</summary>
+    public T FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in sceneRoots) { var f = r.GetInChildren<T>(includeInactive); if (f != null) return f; }
+        foreach (var r in persistentRoots) { var f = r.GetInChildren<T>(includeInactive); if (f != null) return f; }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in sceneRoots.ToArray()) r.CollectInChildren(list, includeInactive);
+        foreach (var r in persistentRoots.ToArray()) r.CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>The first live object with this name (active only unless asked), depth-first.</summary>
+    public SceneObject FindObject(string name, bool includeInactive = false)
+    {
+        foreach (var o in AllObjects(includeInactive)) if (o.name == name) return o;
+        return null;
+    }
+
+    public SceneObject FindWithTag(string tag)
+    {
+        foreach (var o in AllObjects(false)) if (o.tag == tag) return o;
+        return null;
+    }
+
+    /// <summary>Every live object, depth-first in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
+    {
+        foreach (var r in sceneRoots.ToArray()) foreach (var o in Walk(r, includeInactive)) yield return o;
+        foreach (var r in persistentRoots.ToArray()) foreach (var o in Walk(r, includeInactive)) yield return o;
+    }
+
+    static IEnumerable<SceneObject> Walk(SceneObject o, bool includeInactive)
+    {
+        if (o._destroyed || (!includeInactive && !o.activeSelf)) yield break;
+        yield return o;
+        foreach (var c in o.node._children.ToArray()) foreach (var d in Walk(c.sceneObject, includeInactive)) yield return d;
+    }
+}
