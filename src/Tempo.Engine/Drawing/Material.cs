@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Tempo.Engine;
+
+/// <summary>How a surface looks: a shader name and named properties. An asset shared by every
+/// renderer that uses it, unless a renderer asks for its own instance.</summary>
+public sealed class Material
+{
+    public string name;
+    /// <summary>"Lit" (default), "Unlit", "Outline" (an enlarged back-face hull), "Particle", "Sprite", "UI".</summary>
+    public string shader = "Lit";
+    readonly Dictionary<string, Color> colors = new();
+    readonly Dictionary<string, float> floats = new();
+    readonly Dictionary<string, int> ints = new();
+    readonly Dictionary<string, Texture> textures = new();
+    public Vector2 mainTextureOffset;
+    public Vector2 mainTextureScale = Vector2.One;
+    public int renderQueue = 2000;
+
+    public Material(string name = "Material", Color? color = null, string shader = "Lit")
+    {
+        this.name = name;
+        this.shader = shader;
+        colors["_Color"] = color ?? Color.white;
+    }
+
+    /// <summary>A copy with the same properties (what a renderer's own instance starts as).</summary>
+    public Material(Material other)
+    {
+        name = other.name;
+        shader = other.shader;
+        foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in other.ints) ints[kv.Key] = kv.Value;
+        foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
+        mainTextureOffset = other.mainTextureOffset;
+        mainTextureScale = other.mainTextureScale;
+        renderQueue = other.renderQueue;
+    }
+
+    public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+    public Texture mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+
+    public bool HasProperty(string p) => colors.ContainsKey(p) || floats.ContainsKey(p) || ints.ContainsKey(p) || textures.ContainsKey(p);
+    public Color GetColor(string p) => colors.TryGetValue(p, out var c) ? c : Color.white;
+    public void SetColor(string p, Color c) => colors[p] = c;
+    public float GetFloat(string p) => floats.TryGetValue(p, out var f) ? f : 0f;
+    public void SetFloat(string p, float v) => floats[p] = v;
+    public int GetInt(string p) => ints.TryGetValue(p, out var i) ? i : 0;
+    public void SetInt(string p, int v) => ints[p] = v;
+    public Texture GetTexture(string p) => textures.TryGetValue(p, out var t) ? t : null;
+    public void SetTexture(string p, Texture t) => textures[p] = t;
+
+    public override string ToString() => $"Material({name}, {shader})";
+}
