@@ -200,6 +200,10 @@ public sealed partial class World
         return made;
     }
 
+    /// <summary>Adds a system that is not looked up by type (several of one type may run).</summary>
+    public void AddSystem(IWorldSystem system) => stages[(int)system.stage].Add(system);
+    public void RemoveSystem(IWorldSystem system) => stages[(int)system.stage].Remove(system);
+
     public void RemoveSystem<T>() where T : class, IWorldSystem
     {
         if (systems.Remove(typeof(T), out var s)) stages[(int)s.stage].Remove(s);

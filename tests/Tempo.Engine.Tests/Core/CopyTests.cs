@@ -1,0 +1,163 @@
+using System.Numerics;
+using Tempo.Engine;
+
+namespace Tempo.Engine.Tests.Core;
+
+public class CopyTests
+{
+    [Serializable]
+    public class Slot
+    {
+        public string label;
+        public SceneObject target;
+        public Component owner;
+    }
+
+    public sealed class OrderLog { public List<string> names = new(); }
+
+    public sealed class Holder : Behaviour
+    {
+        public Node arm;
+        public List<Holder> peers = new();
+        public Slot slot = new();
+        public Slot[] slots = Array.Empty<Slot>();
+        public SceneObject outside;
+        public Material shared;
+        public float speed = 1;
+        public Action callback;
+        public Listeners clicked = new();
+        public Dictionary<string, int> scratch = new();
+        [NonSerialized] public int runtimeOnly;
+        public int createdCalls;
+        public OrderLog createdOrder;
+        protected internal override void OnCreated() { createdCalls++; createdOrder?.names.Add(name); }
+    }
+
+    static (SceneObject root, Holder a, Holder b, SceneObject outside) Template()
+    {
+        var outside = new SceneObject("Outside");
+        var root = new SceneObject("Car");
+        var arm = new SceneObject("Arm");
+        arm.node.SetParent(root.node);
+        arm.node.localPosition = new Vector3(1, 2, 3);
+        var a = root.Add<Holder>();
+        var b = arm.Add<Holder>();
+        a.arm = arm.node;
+        a.peers.Add(a); a.peers.Add(b);
+        a.slot = new Slot { label = "x", target = arm, owner = b };
+        a.slots = new[] { new Slot { label = "y", target = root, owner = a } };
+        a.outside = outside;
+        a.shared = new Material("paint");
+        a.speed = 3;
+        a.callback = () => { };
+        a.clicked.Add(() => { });
+        a.scratch["k"] = 1;
+        a.runtimeOnly = 7;
+        return (root, a, b, outside);
+    }
+
+    [Fact]
+    public void A_copy_points_inside_itself_and_shares_what_lies_outside()
+    {
+        var s = new Scenario();
+        var (root, a, b, outside) = Template();
+        var copy = s.world.Instantiate(root);
+        var ca = copy.Get<Holder>();
+        var carm = copy.node.FindChild("Arm");
+        var cb = carm.sceneObject.Get<Holder>();
+
+        Assert.Equal("Car(Clone)", copy.name);
+        Assert.Equal("Arm", carm.name);
+        Assert.NotSame(a, ca);
+        Assert.Same(carm, ca.arm);
+        Assert.Equal(new Holder[] { ca, cb }, ca.peers);
+        Assert.NotSame(a.peers, ca.peers);
+        Assert.NotSame(a.slot, ca.slot);
+        Assert.Equal("x", ca.slot.label);
+        Assert.Same(carm.sceneObject, ca.slot.target);
+        Assert.Same(cb, ca.slot.owner);
+        Assert.Same(copy, ca.slots[0].target);
+        Assert.Same(ca, ca.slots[0].owner);
+        Assert.Same(outside, ca.outside);
+        Assert.Same(a.shared, ca.shared);
+        Assert.Equal(3, ca.speed);
+        Assert.Equal(new Vector3(1, 2, 3), carm.localPosition);
+
+        // listeners, scratch collections and runtime-only fields start fresh
+        Assert.Null(ca.callback);
+        Assert.Equal(0, ca.clicked.Count);
+        Assert.Empty(ca.scratch);
+        Assert.Equal(0, ca.runtimeOnly);
+
+        // the template is untouched and never got callbacks
+        Assert.Same(root.node.FindChild("Arm"), a.arm);
+        Assert.Equal(0, a.createdCalls);
+        Assert.Equal(Membership.Template, root.membership);
+        Assert.Equal(Membership.Scene, copy.membership);
+    }
+
+    [Fact]
+    public void Creation_callbacks_run_inside_the_copy_call_depth_first()
+    {
+        var s = new Scenario();
+        var order = new OrderLog();
+        var root = new SceneObject("Root");
+        var c1 = new SceneObject("C1"); c1.node.SetParent(root.node);
+        var c11 = new SceneObject("C11"); c11.node.SetParent(c1.node);
+        var c2 = new SceneObject("C2"); c2.node.SetParent(root.node);
+        foreach (var o in new[] { root, c1, c11, c2 }) o.Add<Holder>().createdOrder = order;
+        s.world.Instantiate(root);
+        Assert.Equal(new[] { "Root(Clone)", "C1", "C11", "C2" }, order.names);
+    }
+
+    [Fact]
+    public void A_copy_under_a_parent_keeps_local_pose_and_joins_the_parents_scene()
+    {
+        var s = new Scenario();
+        var container = s.Spawn("Container");
+        container.node.position = new Vector3(10, 0, 0);
+        var t = new SceneObject("T");
+        t.node.localPosition = new Vector3(1, 0, 0);
+        var h = t.Add<Holder>();
+        var copy = s.world.Instantiate(t, container.node);
+        Assert.Same(container.node, copy.node.parent);
+        Assert.Equal(new Vector3(11, 0, 0), copy.node.position);
+        Assert.Equal(1, copy.Get<Holder>().createdCalls);
+        Assert.Equal(0, h.createdCalls);
+    }
+
+    [Fact]
+    public void Destruction_takes_effect_at_the_end_of_the_frame()
+    {
+        var s = new Scenario();
+        var o = s.Spawn("Doomed");
+        var child = s.Spawn("Child", o.node);
+        bool aliveDuringFrame = false;
+        var killer = s.Spawn<Hook>();
+        killer.onFrame = () => { World.DestroyObject(o); aliveDuringFrame = o.IsAlive() && s.world.FindObject("Doomed") != null; };
+        s.Step();
+        Assert.True(aliveDuringFrame);
+        Assert.False(o.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.Null(s.world.FindObject("Doomed"));
+        Assert.False(((SceneObject)null).IsAlive());
+    }
+
+    [Fact]
+    public void Delayed_destruction_waits_its_delay()
+    {
+        var s = new Scenario(frameTime: 0.1f);
+        var o = s.Spawn("Later");
+        World.DestroyObject(o, 0.5f);
+        s.Step(4);
+        Assert.True(o.IsAlive());
+        s.Step(1);
+        Assert.False(o.IsAlive());
+    }
+
+    public sealed class Hook : Behaviour
+    {
+        public Action onFrame;
+        protected internal override void OnFrame() => onFrame?.Invoke();
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tempo.Engine;
+
+namespace Tempo.Engine.Tests.Core;
+
+public class InputAndStoreTests
+{
+    [Fact]
+    public void Pointer_edges_last_one_frame_and_a_touch_is_the_primary_pointer()
+    {
+        var s = new Scenario();
+        s.input.Press(10, 20);
+        s.Step();
+        Assert.True(s.world.input.primary.down && s.world.input.primary.held);
+        s.Step();
+        Assert.False(s.world.input.primary.down);
+        Assert.True(s.world.input.GetPointer(0));
+        s.input.Release();
+        s.Step();
+        Assert.True(s.world.input.primary.up);
+        s.input.touches.Add(new Touch { id = 1, position = new Vector2(5, 6) });
+        s.Step();
+        Assert.True(s.world.input.primary.down);
+        Assert.Equal(new Vector2(5, 6), s.world.input.pointerPosition);
+        s.input.PressKey(Key.Space);
+        s.Step();
+        Assert.True(s.world.input.GetKeyDown(Key.Space));
+        s.Step();
+        Assert.False(s.world.input.GetKeyDown(Key.Space));
+    }
+
+    [Theory]
+    [InlineData(100, 0, SwipeDirection.Right)]
+    [InlineData(-100, 0, SwipeDirection.Left)]
+    [InlineData(0, 100, SwipeDirection.Up)]
+    [InlineData(0, -100, SwipeDirection.Down)]
+    [InlineData(100, 100, SwipeDirection.UpRight)]
+    [InlineData(-100, 80, SwipeDirection.UpLeft)]
+    [InlineData(90, -100, SwipeDirection.DownRight)]
+    [InlineData(-100, -100, SwipeDirection.DownLeft)]
+    [InlineData(10, 10, SwipeDirection.None)]
+    public void Swipes_are_classified_in_eight_directions(float dx, float dy, SwipeDirection expected)
+    {
+        var s = new Scenario(frameTime: 0.1f);
+        var seen = new List<(SwipeDirection, float)>();
+        s.world.input.swipes.OnSwipeDetected += (d, v) => seen.Add((d, v));
+        s.input.Press(200, 200);
+        s.Step();
+        s.input.MoveTo(200 + dx, 200 + dy);
+        s.Step();
+        s.input.Release();
+        s.Step();
+        if (expected == SwipeDirection.None) Assert.Empty(seen);
+        else
+        {
+            Assert.Equal(expected, Assert.Single(seen).Item1);
+            Assert.Equal(new Vector2(dx, dy).Length() / 0.2f, seen[0].Item2, 1);
+        }
+    }
+
+    [Fact]
+    public void Memory_store_keeps_one_kind_per_key_and_warns_on_the_wrong_kind()
+    {
+        var s = new Scenario();
+        var store = s.world.settings;
+        store.SetInt("k", 3);
+        Assert.Equal(3, store.GetInt("k", 0));
+        store.SetText("k", "now text");
+        Assert.Equal(9, store.GetInt("k", 9));
+        Assert.Contains(s.log.Warnings, w => w.Contains("\"k\""));
+        Assert.Equal("now text", store.GetText("k"));
+        store.DeleteKey("k");
+        Assert.False(store.HasKey("k"));
+        Assert.Equal(1.5f, store.GetFloat("missing", 1.5f));
+    }
+
+    [Fact]
+    public void Colour_tags_become_terminal_colours_or_vanish()
+    {
+        const string line = "<color=#FF8000>GameManager: hi</color>";
+        Assert.Equal("GameManager: hi", RichText.Strip(line));
+        Assert.Equal("\u001b[38;2;255;128;0mGameManager: hi\u001b[0m", RichText.ToAnsi(line));
+        var w = new StringWriter();
+        new ConsoleLogSink(w, colours: false).Write(new LogLine(LogLevel.Error, line, 0, 0));
+        Assert.Equal("error: GameManager: hi", w.ToString().Trim());
+    }
+
+    [Fact]
+    public void The_file_log_rolls_over_and_keeps_older_files()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tempo-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var sink = new FileLogSink(dir, maxBytes: 200))
+                for (int i = 0; i < 20; i++) sink.Write(new LogLine(LogLevel.Info, $"<color=#00FF00>line {i}</color>", 0, i));
+            Assert.True(File.Exists(Path.Combine(dir, "tempo.1.log")));
+            var all = File.ReadAllText(Path.Combine(dir, "tempo.1.log")) + File.ReadAllText(Path.Combine(dir, "tempo.log"));
+            Assert.Contains("line 19", all);
+            Assert.DoesNotContain("<color", all);
+            Assert.False(File.Exists(Path.Combine(dir, "tempo.4.log")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Atomic_write_replaces_the_whole_file()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tempo-fs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var fs = new DiskFileSystem();
+            var path = Path.Combine(dir, "sub", "a.bin");
+            fs.WriteAllBytesAtomic(path, new byte[] { 1, 2, 3 });
+            fs.WriteAllBytesAtomic(path, new byte[] { 4 });
+            Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(path));
+            Assert.Single(Directory.GetFiles(Path.Combine(dir, "sub")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tempo.Engine;
+
+namespace Tempo.Engine.Tests.Core;
+
+public class SceneGraphTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]     // positive y turns right
+    [InlineData(90, 0, 0, 0, -1, 0)]    // positive x pitches down
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void Euler_angles_turn_forward_as_expected(float x, float y, float z, float fx, float fy, float fz)
+    {
+        Near(new Vector3(fx, fy, fz), Vector3.Transform(Vector3.UnitZ, Angles.Euler(x, y, z)));
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(-30, 45, -60)]
+    [InlineData(80, 170, 5)]
+    [InlineData(0, 0, 0)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Angles.Euler(x, y, z);
+        var back = Angles.Euler(Angles.ToEuler(q));
+        Assert.True(Angles.Between(q, back) < 0.05f);
+    }
+
+    [Fact]
+    public void World_pose_composes_and_set_parent_keeps_or_resets_it()
+    {
+        var s = new Scenario();
+        var a = s.Spawn("A");
+        a.node.localPosition = new Vector3(0, 0, 5);
+        a.node.localRotation = Angles.Euler(0, 90, 0);
+        a.node.localScale = new Vector3(2, 2, 2);
+        var b = s.Spawn("B", a.node);
+        b.node.localPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(2, 0, 5), b.node.position);
+        Near(new Vector3(1, 0, 0), b.node.forward);
+
+        var c = s.Spawn("C");
+        c.node.position = new Vector3(1, 1, 1);
+        c.node.SetParent(a.node, keepWorldPose: true);
+        Near(new Vector3(1, 1, 1), c.node.position);
+        c.node.SetParent(null, keepWorldPose: true);
+        Near(new Vector3(1, 1, 1), c.node.position);
+        c.node.SetParent(a.node, keepWorldPose: false);
+        Near(new Vector3(1, 1, 1), c.node.localPosition);
+
+        b.node.position = new Vector3(0, 3, 5);
+        Near(new Vector3(0, 1.5f, 0), b.node.localPosition);
+    }
+
+    [Fact]
+    public void Children_by_index_name_path_and_sibling_order()
+    {
+        var s = new Scenario();
+        var root = s.Spawn("Root");
+        var x = s.Spawn("X", root.node);
+        var y = s.Spawn("Y", root.node);
+        var z = s.Spawn("Z", y.node);
+        Assert.Same(y.node, root.node.GetChild(1));
+        Assert.Same(z.node, root.node.FindChild("Y/Z"));
+        Assert.Null(root.node.FindChild("Nope"));
+        y.node.siblingIndex = 0;
+        Assert.Same(y.node, root.node.GetChild(0));
+        Assert.Equal(1, x.node.siblingIndex);
+        Assert.Throws<InvalidOperationException>(() => root.node.SetParent(z.node));
+    }
+
+    public sealed class Marker : Behaviour
+    {
+        public int loaded;
+        void OnLoaded() => loaded++;
+    }
+
+    [Fact]
+    public void Finding_components_and_messages_by_name()
+    {
+        var s = new Scenario();
+        var root = s.Spawn("Root");
+        var m1 = root.Add<Marker>();
+        var hidden = s.Spawn("Hidden", root.node);
+        var m2 = hidden.Add<Marker>();
+        hidden.SetActive(false);
+        var other = s.Spawn("Other");
+        other.Add<CopyTests.Hook>();
+
+        Assert.Same(m1, s.world.FindFirst<Marker>());
+        Assert.Single(s.world.FindAll<Marker>());
+        Assert.Equal(2, s.world.FindAll<Marker>(includeInactive: true).Count);
+        Assert.Same(m2, hidden.GetInParents<Marker>(includeInactive: true));
+        Assert.Same(m1, hidden.GetInParents<Marker>());
+        Assert.Same(m1, root.GetInChildren<Marker>());
+
+        root.SendMessageToSubtree("OnLoaded");
+        other.SendMessageToSubtree("OnLoaded");   // no such method: skipped silently
+        Assert.Equal(1, m1.loaded);
+        Assert.Equal(0, m2.loaded);
+        root.SendMessageToSubtree("OnLoaded", includeInactive: true);
+        Assert.Equal(1, m2.loaded);
+        Assert.Empty(s.log.Errors);
+    }
+
+    [Fact]
+    public void Loading_a_scene_replaces_it_and_keeps_persistent_objects()
+    {
+        var s = new Scenario();
+        int builds = 0;
+        s.world.RegisterScene(0, "Game", w => { builds++; return new[] { new SceneObject("Level" + builds) }; });
+        s.world.RegisterScene(1, "Other", w => new[] { new SceneObject("OtherRoot") });
+        s.world.LoadScene(0);
+        var keeper = s.Spawn("Keeper");
+        s.world.KeepAcrossLoads(keeper);
+        var first = s.world.FindObject("Level1");
+        Assert.NotNull(first);
+
+        var hook = s.Spawn<CopyTests.Hook>();
+        hook.onFrame = () => s.world.LoadScene(1);
+        s.Step();
+        Assert.False(first.IsAlive());
+        Assert.False(hook.IsAlive());
+        Assert.True(keeper.IsAlive());
+        Assert.NotNull(s.world.FindObject("OtherRoot"));
+        Assert.Equal(1, s.world.loadedSceneIndex);
+        Assert.False(s.world.LoadScene(7));
+        Assert.Contains(s.log.Errors, e => e.Contains("7"));
+    }
+
+    static int counter;
+
+    [Fact]
+    public void A_new_world_resets_registered_class_wide_values()
+    {
+        ClassState.Register(() => counter = 0);
+        counter = 5;
+        _ = new Scenario();
+        Assert.Equal(0, counter);
+    }
+}
