@@ -1,10 +1,112 @@
+using System.Diagnostics;
+using Tempo.Content;
+using Tempo.Engine;
+using Tempo.Engine.Desktop;
+
 namespace Tempo;
 
+/// <summary>
+/// The game's entry point. Exit codes: 0 done, 1 the run failed (errors were logged, a screenshot
+/// could not be written), 2 a bad command line, 3 no display to open the window on.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int Ok = 0, Failed = 1, BadUsage = 2, NoDisplay = 3;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string> environment = null)
     {
-        Console.Error.WriteLine("Tempo: the window is not built yet.");
-        return 1;
+        environment ??= Environment.GetEnvironmentVariable;
+        Options options;
+        try { options = CommandLine.Parse(args); }
+        catch (UsageException e)
+        {
+            stderr.WriteLine("Tempo: " + e.Message);
+            stderr.WriteLine();
+            stderr.Write(CommandLine.Usage);
+            return BadUsage;
+        }
+        if (options.help) { stdout.Write(CommandLine.Usage); return Ok; }
+
+        if (options.mode != RunMode.Headless && !Display.IsAvailable(environment, Display.NeedsDisplayServer, out string why))
+        {
+            stderr.WriteLine("Tempo: " + why);
+            return NoDisplay;
+        }
+
+        string dataFolder;
+        try { dataFolder = ResolveDataFolder(options.dataDir, environment); }
+        catch (IOException e) { stderr.WriteLine("Tempo: " + e.Message); return Failed; }
+
+        var world = new World(seed: Environment.TickCount);
+        var console = new ConsoleLogSink(stdout);
+        var counter = new LogCounter();
+        Log.AddSink(console);
+        Log.AddSink(counter);
+        try
+        {
+            using var services = InstallServices(world, dataFolder);
+            Scenes.RegisterAll(world);
+            if (!world.HasScene(options.scene))
+            {
+                stderr.WriteLine($"Tempo: there is no scene with build index {options.scene} (there are: {string.Join(", ", world.sceneIndices)})");
+                stderr.WriteLine();
+                stderr.Write(CommandLine.Usage);
+                return BadUsage;
+            }
+
+            return options.mode switch
+            {
+                RunMode.Headless => HeadlessRun.Run(world, options, counter, stdout),
+                _ => WindowRun.Run(world, options, counter, stdout, stderr),
+            };
+        }
+        catch (DisplayUnavailableException e)
+        {
+            stderr.WriteLine("Tempo: " + e.Message);
+            return NoDisplay;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Log.RemoveSink(counter);
+        }
+    }
+
+    /// <summary>The desktop's services for this run: the settings store, log file and the rest.</summary>
+    static IDisposable InstallServices(World world, string dataFolder)
+    {
+        world.dataFolder = dataFolder;
+        var logFile = new FileLogSink(dataFolder);
+        Log.AddSink(logFile);
+        return new Cleanup(() => { Log.RemoveSink(logFile); logFile.Dispose(); });
+    }
+
+    static string ResolveDataFolder(string explicitFolder, Func<string, string> environment)
+    {
+        string folder;
+        if (!string.IsNullOrWhiteSpace(explicitFolder)) folder = Path.GetFullPath(explicitFolder);
+        else
+        {
+            string xdg = environment("XDG_DATA_HOME");
+            string home = environment("HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) folder = Path.Combine(xdg, "tempo");
+            else if (!string.IsNullOrEmpty(home)) folder = Path.Combine(home, ".local", "share", "tempo");
+            else throw new IOException("no home folder is known (HOME is not set): give the data folder with --data-dir");
+        }
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new IOException($"the data folder '{folder}' cannot be created: {e.Message}", e);
+        }
+        return folder;
+    }
+
+    sealed class Cleanup : IDisposable
+    {
+        Action action;
+        public Cleanup(Action action) { this.action = action; }
+        public void Dispose() { action?.Invoke(); action = null; }
     }
 }

@@ -1,0 +1,21 @@
+using Tempo.Engine;
+
+namespace Tempo.Content.Sandbox;
+
+/// <summary>Writes a line each time something enters or leaves this object's trigger.</summary>
+public sealed class ContactLogger : Behaviour
+{
+    public int entered, left;
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        entered++;
+        Log.Info($"Sandbox: '{other.sceneObject.name}' entered '{sceneObject.name}'");
+    }
+
+    protected override void OnTriggerLeft(Collider other)
+    {
+        left++;
+        Log.Info($"Sandbox: '{other.sceneObject.name}' left '{sceneObject.name}'");
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Tempo.Engine.Desktop;
+
+/// <summary>What the window reported this frame, in its own terms: pixels from the top-left.</summary>
+public struct WindowPointer
+{
+    public Vector2 mouse;
+    public bool left, right;
+    public float wheel;
+    public int width, height;
+    public (int id, Vector2 position)[] touches;
+}
+
+/// <summary>Feeds a world's input from the window's mouse, touches and keyboard.</summary>
+public sealed class DesktopInput : IInputSource
+{
+    readonly List<Key> keys = new();
+    readonly List<char> chars = new();
+
+    public void Poll(InputSnapshot into, int frame)
+    {
+        int count = Raylib.GetTouchPointCount();
+        var touches = new (int, Vector2)[count];
+        for (int i = 0; i < count; i++) touches[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        var pointer = new WindowPointer
+        {
+            mouse = Raylib.GetMousePosition(),
+            left = Raylib.IsMouseButtonDown(MouseButton.Left),
+            right = Raylib.IsMouseButtonDown(MouseButton.Right),
+            wheel = Raylib.GetMouseWheelMove(),
+            width = Raylib.GetScreenWidth(),
+            height = Raylib.GetScreenHeight(),
+            touches = touches,
+        };
+
+        keys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.ToKey((KeyboardKey)k);
+            if (key != Key.None) keys.Add(key);
+        }
+        chars.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) foreach (var ch in char.ConvertFromUtf32(c)) chars.Add(ch);
+
+        Fill(into, pointer, keys, chars);
+    }
+
+    /// <summary>
+    /// Converts one frame of window input to the engine's model: positions flipped to an origin at the
+    /// bottom-left. The window library reports a held left mouse button as a single touch at the
+    /// mouse position as well; that copy is dropped, so a click is a click and not also a touch.
+    /// </summary>
+    public static void Fill(InputSnapshot into, in WindowPointer p, IReadOnlyList<Key> keysDown, IReadOnlyList<char> typed)
+    {
+        into.screenWidth = Math.Max(1, p.width);
+        into.screenHeight = Math.Max(1, p.height);
+        into.pointer = Flip(p.mouse, into.screenHeight);
+        into.primaryHeld = p.left;
+        into.secondaryHeld = p.right;
+        into.scrollDelta = p.wheel;
+
+        into.touches.Clear();
+        var touches = p.touches ?? Array.Empty<(int, Vector2)>();
+        bool mouseEcho = p.left && touches.Length == 1 && Vector2.DistanceSquared(touches[0].position, p.mouse) < 1f;
+        if (!mouseEcho)
+            foreach (var (id, position) in touches) into.touches.Add(new Touch { id = id, position = Flip(position, into.screenHeight) });
+
+        into.keysDown.AddRange(keysDown);
+        into.typed.AddRange(typed);
+    }
+
+    static Vector2 Flip(Vector2 topLeft, int height) => new(topLeft.X, height - topLeft.Y);
+}

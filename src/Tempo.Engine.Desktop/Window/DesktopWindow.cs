@@ -1,0 +1,170 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Tempo.Engine.Desktop;
+
+public sealed class DisplayUnavailableException : Exception
+{
+    public DisplayUnavailableException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The game's window: a resizable portrait window at 60 frames per second that feeds the world's
+/// input, steps it in real time and draws its layers. Each <see cref="Frame"/>:
+/// <list type="number">
+/// <item>window keys: F11 toggles fullscreen, F12 writes a screenshot into <see cref="screenshotFolder"/>;</item>
+/// <item>focus: losing it pauses the world (it is not stepped), regaining it resumes without a time jump;</item>
+/// <item>the world steps by the real time that passed (reading the window's input as it starts);</item>
+/// <item>the layers draw in order: the scene, then the user interface over it.</item>
+/// </list>
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Tempo";
+
+    public readonly World world;
+    public readonly RealTimeDriver driver;
+    public readonly DesktopInput input = new();
+    public readonly List<WindowLayer> layers = new();
+    public int targetFps = 60;
+    public RColor background = new(24, 26, 32, 255);
+    /// <summary>Where F12 screenshots go; null turns F12 screenshots off.</summary>
+    public string screenshotFolder;
+
+    public bool isOpen { get; private set; }
+    public int framesDrawn { get; private set; }
+    public int width => isOpen ? Raylib.GetScreenWidth() : 0;
+    public int height => isOpen ? Raylib.GetScreenHeight() : 0;
+
+    bool focused;
+
+    public DesktopWindow(World world, string screenshotFolder = null)
+    {
+        this.world = world;
+        this.screenshotFolder = screenshotFolder;
+        driver = new RealTimeDriver(world);
+    }
+
+    /// <summary>Opens the window, fitted to the screen. Throws <see cref="DisplayUnavailableException"/>
+    /// when there is no display to open it on.</summary>
+    public void Open(int width = WindowSize.DefaultWidth, int height = WindowSize.DefaultHeight)
+    {
+        if (isOpen) return;
+        if (!Display.IsAvailable(out var why)) throw new DisplayUnavailableException(why);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new DisplayUnavailableException($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'");
+        isOpen = true;
+
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowSize.FitToScreen(width, height, mw, mh);
+        if (w != width || h != height)
+        {
+            Raylib.SetWindowSize(w, h);
+            var at = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        // Escape belongs to the game; the window closes from its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(targetFps);
+
+        world.input.source = input;
+        focused = Raylib.IsWindowFocused();
+        foreach (var layer in layers)
+        {
+            try { layer.Init(); } catch (Exception e) { Log.Exception(e, $"{layer.name} set-up"); }
+        }
+    }
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool shouldClose => isOpen && Raylib.WindowShouldClose();
+
+    /// <summary>Runs one frame; with <paramref name="capture"/> returns the frame's picture as PNG bytes.</summary>
+    public byte[] Frame(bool capture = false)
+    {
+        if (!isOpen) throw new InvalidOperationException("The window is not open.");
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12) && screenshotFolder != null;
+        TrackFocus(Raylib.IsWindowFocused());
+
+        if (!world.isPaused) driver.Tick();
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        byte[] png = null;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        foreach (var layer in layers) DrawLayer(layer, w, h);
+        if (capture || f12)
+        {
+            try { png = ScreenCapture.CapturePng(); }
+            catch (Exception e) when (!capture) { Log.Error("Screenshot failed: " + e.Message); }
+        }
+        Raylib.EndDrawing();
+        framesDrawn++;
+
+        if (f12 && png != null) SaveScreenshot(png);
+        return capture ? png : null;
+    }
+
+    void DrawLayer(WindowLayer layer, int w, int h)
+    {
+        try
+        {
+            layer.Draw(world, w, h);
+            layer.lastFailure = null;
+        }
+        catch (Exception e)
+        {
+            // A broken layer would repeat its error sixty times a second; say it once until it recovers.
+            if (layer.lastFailure == e.Message) return;
+            layer.lastFailure = e.Message;
+            Log.Exception(e, $"{layer.name} drawing");
+        }
+    }
+
+    void TrackFocus(bool now)
+    {
+        if (now == focused) return;
+        focused = now;
+        if (!now)
+        {
+            world.SetPaused(true);
+        }
+        else
+        {
+            world.SetPaused(false);
+            driver.Resync();
+        }
+    }
+
+    void SaveScreenshot(byte[] png)
+    {
+        try
+        {
+            string path = ScreenCapture.NewScreenshotPath(Path.Combine(screenshotFolder, "screenshots"), DateTime.Now);
+            new DiskFileSystem().WriteAllBytesAtomic(path, png);
+            Log.Info("Screenshot saved: " + path);
+        }
+        catch (Exception e) { Log.Error("Screenshot could not be written: " + e.Message); }
+    }
+
+    public void Close()
+    {
+        if (!isOpen) return;
+        foreach (var layer in layers)
+        {
+            try { layer.Unload(); } catch (Exception e) { Log.Exception(e, $"{layer.name} unload"); }
+        }
+        if (world.input.source == input) world.input.source = null;
+        Raylib.CloseWindow();
+        isOpen = false;
+    }
+
+    public void Dispose() => Close();
+}

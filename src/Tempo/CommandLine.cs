@@ -1,0 +1,128 @@
+using System.Globalization;
+
+namespace Tempo;
+
+public enum RunMode { Window, Headless, Screenshot }
+
+public sealed class Options
+{
+    public RunMode mode = RunMode.Window;
+    public int? frames;
+    public double? seconds;
+    public string screenshotPath;
+    public int scene;
+    public string dataDir;
+    public bool help;
+}
+
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+public static class CommandLine
+{
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage =
+        """
+        Usage: Tempo [options]
+
+          --scene N          run the scene with build index N (default 0, the game)
+          --frames N         stop after N frames
+          --seconds T        stop after T seconds (game time when headless, real time in the window)
+          --headless         no window: step the scene on a fixed 1/60 s frame and print a summary;
+                             needs --frames or --seconds
+          --screenshot PATH  open the window, run --frames N (default 60) or --seconds T, write the
+                             last frame to PATH as a PNG and exit
+          --data-dir DIR     keep settings, the log and screenshots in DIR instead of the per-user folder
+          -h, --help         show this help
+
+        In the window: F11 toggles fullscreen, F12 saves a screenshot into the data folder.
+
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        var seen = new HashSet<string>();
+        bool headless = false;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg, inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            if (name is "-h" or "--help") { o.help = true; return o; }
+            if (!name.StartsWith('-')) throw new UsageException($"unexpected argument '{arg}'");
+            if (!seen.Add(name)) throw new UsageException($"{name} is given twice");
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--")) throw new UsageException($"{name} needs a value");
+                return args[++i];
+            }
+
+            switch (name)
+            {
+                case "--headless": NoValue(name, inline); headless = true; break;
+                case "--frames": o.frames = PositiveInt(name, Value()); break;
+                case "--seconds": o.seconds = PositiveSeconds(name, Value()); break;
+                case "--scene": o.scene = SceneIndex(Value()); break;
+                case "--screenshot": o.screenshotPath = NonEmpty(name, Value()); break;
+                case "--data-dir": o.dataDir = NonEmpty(name, Value()); break;
+                default: throw new UsageException($"unknown option '{name}'");
+            }
+        }
+
+        if (o.frames != null && o.seconds != null) throw new UsageException("give --frames or --seconds, not both");
+        if (headless && o.screenshotPath != null) throw new UsageException("--headless and --screenshot cannot be combined: a screenshot needs the window");
+
+        if (headless)
+        {
+            if (o.frames == null && o.seconds == null) throw new UsageException("--headless needs --frames N or --seconds T");
+            o.mode = RunMode.Headless;
+        }
+        else if (o.screenshotPath != null)
+        {
+            o.mode = RunMode.Screenshot;
+            if (o.frames == null && o.seconds == null) o.frames = DefaultScreenshotFrames;
+        }
+        return o;
+    }
+
+    static void NoValue(string name, string inline)
+    {
+        if (inline != null) throw new UsageException($"{name} takes no value");
+    }
+
+    static int PositiveInt(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            throw new UsageException($"{name} needs a whole number above 0, not '{text}'");
+        return n;
+    }
+
+    static double PositiveSeconds(string name, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double t) || !(t > 0) || double.IsInfinity(t))
+            throw new UsageException($"{name} needs a number of seconds above 0, not '{text}'");
+        return t;
+    }
+
+    static int SceneIndex(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"--scene needs a build index (0 or more), not '{text}'");
+        return n;
+    }
+
+    static string NonEmpty(string name, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new UsageException($"{name} needs a non-empty value");
+        return text;
+    }
+}

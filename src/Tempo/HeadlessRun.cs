@@ -1,0 +1,26 @@
+using System.Diagnostics;
+using Tempo.Engine;
+using Tempo.Engine.Desktop;
+
+namespace Tempo;
+
+/// <summary>Runs a scene without a window on the deterministic 1/60 s frame and prints one summary line.</summary>
+public static class HeadlessRun
+{
+    public static int Run(World world, Options options, LogCounter counter, TextWriter stdout)
+    {
+        world.input.source = new ScriptedInput();
+        world.input.SetScreenSize(WindowSize.DefaultWidth, WindowSize.DefaultHeight);
+        var driver = new DeterministicDriver(world);
+        var wall = Stopwatch.StartNew();
+
+        world.LoadScene(options.scene);
+        if (options.frames is int frames) driver.Step(frames);
+        else driver.StepSeconds((float)options.seconds.Value);
+        wall.Stop();
+
+        stdout.WriteLine(FormattableString.Invariant(
+            $"Tempo: scene {world.loadedSceneIndex} \"{world.loadedSceneName}\" ran headless for {world.clock.frame} frames ({world.clock.gameTime:0.00} s of game time) in {wall.Elapsed.TotalSeconds:0.00} s; {world.AllObjects().Count()} objects; {counter}"));
+        return counter.errors > 0 ? Program.Failed : Program.Ok;
+    }
+}

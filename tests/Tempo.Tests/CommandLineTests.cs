@@ -1,0 +1,58 @@
+namespace Tempo.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string, RunMode, int?, double?, int, string> Valid => new()
+    {
+        { "", RunMode.Window, null, null, 0, null },
+        { "--scene 2", RunMode.Window, null, null, 2, null },
+        { "--headless --frames 120", RunMode.Headless, 120, null, 0, null },
+        { "--headless --seconds=2.5 --scene=1", RunMode.Headless, null, 2.5, 1, null },
+        { "--screenshot shot.png", RunMode.Screenshot, CommandLine.DefaultScreenshotFrames, null, 0, null },
+        { "--screenshot shot.png --seconds 3", RunMode.Screenshot, null, 3.0, 0, null },
+        { "--frames 10 --data-dir /tmp/x", RunMode.Window, 10, null, 0, "/tmp/x" },
+    };
+
+    [Theory, MemberData(nameof(Valid))]
+    public void Parses_the_options_a_player_gives(string line, RunMode mode, int? frames, double? seconds, int scene, string dataDir)
+    {
+        var o = CommandLine.Parse(Split(line));
+        Assert.Equal(mode, o.mode);
+        Assert.Equal(frames, o.frames);
+        Assert.Equal(seconds, o.seconds);
+        Assert.Equal(scene, o.scene);
+        Assert.Equal(dataDir, o.dataDir);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "unknown option '--frobnicate'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--headless", "--headless needs --frames N or --seconds T")]
+    [InlineData("--headless --frames 0", "--frames needs a whole number above 0, not '0'")]
+    [InlineData("--frames -3", "--frames needs a whole number above 0, not '-3'")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames 2.5", "--frames needs a whole number above 0, not '2.5'")]
+    [InlineData("--seconds nan", "--seconds needs a number of seconds above 0, not 'nan'")]
+    [InlineData("--seconds 1e400", "--seconds needs a number of seconds above 0, not '1e400'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene one", "--scene needs a build index (0 or more), not 'one'")]
+    [InlineData("--frames 5 --seconds 5", "give --frames or --seconds, not both")]
+    [InlineData("--scene 1 --scene 2", "--scene is given twice")]
+    [InlineData("--headless=yes --frames 1", "--headless takes no value")]
+    [InlineData("--headless --frames 1 --screenshot a.png", "--headless and --screenshot cannot be combined")]
+    [InlineData("--data-dir=", "--data-dir needs a non-empty value")]
+    public void Refuses_a_bad_command_line_with_a_reason(string line, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(Split(line)));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void Help_wins_over_everything_after_it()
+    {
+        Assert.True(CommandLine.Parse(Split("--help --bogus")).help);
+        Assert.True(CommandLine.Parse(Split("-h")).help);
+    }
+
+    static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,82 @@
+using Tempo.Engine;
+
+namespace Tempo.Tests;
+
+/// <summary>The program run in this process, as a player's shell would start it.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "tempo-program-" + Guid.NewGuid().ToString("N"));
+    readonly StringWriter stdout = new(), stderr = new();
+
+    static string NoDisplay(string name) => name is "DISPLAY" or "WAYLAND_DISPLAY" ? null : Environment.GetEnvironmentVariable(name);
+
+    int Run(string line, Func<string, string> environment = null) =>
+        Program.Run(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), stdout, stderr, environment ?? NoDisplay);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void A_bad_option_prints_the_error_and_the_usage_and_exits_with_2()
+    {
+        Assert.Equal(2, Run("--frames ten"));
+        var err = stderr.ToString();
+        Assert.StartsWith("Tempo: --frames needs a whole number above 0, not 'ten'", err);
+        Assert.Contains("Usage: Tempo [options]", err);
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void Help_goes_to_standard_output()
+    {
+        Assert.Equal(0, Run("--help"));
+        Assert.Contains("--screenshot PATH", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--screenshot x.png --frames 5")]
+    public void Without_a_display_the_window_is_refused_in_one_line(string line)
+    {
+        Assert.Equal(Program.NoDisplay, Run(line + $" --data-dir {dataDir}"));
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Tempo: no display:", lines[0]);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_usage_error_that_lists_the_scenes()
+    {
+        Assert.Equal(2, Run($"--headless --frames 1 --scene 7 --data-dir {dataDir}"));
+        Assert.StartsWith("Tempo: there is no scene with build index 7 (there are: 0, 2)", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frames 30", 30, "0.50")]
+    [InlineData("--seconds 1.5", 90, "1.50")]
+    [InlineData("--frames 10 --scene 2", 10, "0.17")]
+    public void Headless_runs_the_scene_on_a_fixed_frame_and_sums_it_up(string limit, int frames, string seconds)
+    {
+        Assert.Equal(0, Run($"--headless {limit} --data-dir {dataDir}"));
+        var summary = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        Assert.Matches($"^Tempo: scene \\d \"Sandbox\" ran headless for {frames} frames \\({seconds} s of game time\\) in [0-9.]+ s; \\d+ objects; 0 errors, 0 warnings", summary);
+        Assert.Equal("", stderr.ToString());
+        Assert.True(File.Exists(Path.Combine(dataDir, "tempo.log")), "the log file is kept in the data folder");
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_clear_failure()
+    {
+        string blocker = Path.Combine(Path.GetTempPath(), "tempo-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file where the folder should go");
+        try
+        {
+            Assert.Equal(1, Run($"--headless --frames 1 --data-dir {blocker}/data"));
+            Assert.StartsWith($"Tempo: the data folder '{blocker}/data' cannot be created", stderr.ToString());
+        }
+        finally { File.Delete(blocker); }
+    }
+}
