@@ -41,6 +41,77 @@ public class RectNode : Node
         var min = pivotPos - size * pivot;
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
+
+    // ---- layout (filled in by the user-interface system) ----
+
+    /// <summary>Where the layout last put this node; a different local position means code moved it.</summary>
+    internal Vector2 laidOutPosition;
+    internal bool laidOut;
+
+    Vector2 parentSize => parent is RectNode p ? p.localRect.size : Vector2.Zero;
+
+    /// <summary>This rectangle in its own units, relative to its pivot (the pivot is the origin).</summary>
+    public Rect localRect
+    {
+        get
+        {
+            var r = RectIn(parentSize);
+            return new Rect(-pivot.X * r.width, -pivot.Y * r.height, r.width, r.height);
+        }
+    }
+
+    public Vector2 size => localRect.size;
+
+    /// <summary>Sets the size, whatever the anchors span.</summary>
+    public void SetSize(Vector2 value) => sizeDelta = value - (anchorMax - anchorMin) * parentSize;
+
+    /// <summary>Where the pivot sits in the parent's units, relative to the parent's pivot.</summary>
+    public Vector2 PivotInParent()
+    {
+        var ps = parentSize;
+        var r = RectIn(ps);
+        var parentPivot = parent is RectNode p ? p.pivot : Vector2.Zero;
+        return r.min + r.size * pivot - parentPivot * ps;
+    }
+
+    /// <summary>The four corners on screen (bottom-left, top-left, top-right, bottom-right), in pixels.</summary>
+    public void GetScreenCorners(Span<Vector2> corners)
+    {
+        var r = localRect;
+        var m = localToWorld;
+        corners[0] = Project(m, r.xMin, r.yMin);
+        corners[1] = Project(m, r.xMin, r.yMax);
+        corners[2] = Project(m, r.xMax, r.yMax);
+        corners[3] = Project(m, r.xMax, r.yMin);
+    }
+
+    /// <summary>The smallest screen rectangle holding the element, in pixels.</summary>
+    public Rect screenRect
+    {
+        get
+        {
+            Span<Vector2> c = stackalloc Vector2[4];
+            GetScreenCorners(c);
+            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+    }
+
+    /// <summary>The screen point in this node's own units, or false when the node is squashed flat.</summary>
+    public bool ScreenToLocal(Vector2 screen, out Vector2 local)
+    {
+        var m = localToWorld;
+        float det = m.M11 * m.M22 - m.M21 * m.M12;
+        if (MathF.Abs(det) < 1e-9f || float.IsNaN(det)) { local = default; return false; }
+        float dx = screen.X - m.M41, dy = screen.Y - m.M42;
+        local = new Vector2((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det);
+        return true;
+    }
+
+    public bool ContainsScreenPoint(Vector2 screen) => ScreenToLocal(screen, out var l) && localRect.Contains(l);
+
+    static Vector2 Project(in Matrix4x4 m, float x, float y) => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
 }
 
 public struct Rect

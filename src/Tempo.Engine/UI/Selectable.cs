@@ -1,0 +1,73 @@
+namespace Tempo.Engine;
+
+public enum SelectableTransition { None, ColorTint }
+
+/// <summary>The tints of a control's target graphic per state; multiplied with the graphic's own colour.</summary>
+[Serializable]
+public struct ColorBlock
+{
+    public Color normalColor, pressedColor, disabledColor;
+    public float colorMultiplier;
+
+    public static ColorBlock Default => new()
+    {
+        normalColor = Color.white,
+        pressedColor = new Color(0.78f, 0.78f, 0.78f),
+        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        colorMultiplier = 1f,
+    };
+}
+
+/// <summary>
+/// The base of the controls: an <see cref="interactable"/> flag (together with enclosing canvas
+/// groups) and a colour tint of <see cref="targetGraphic"/> for normal, pressed and disabled.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerPressedHandler, IPointerReleasedHandler
+{
+    public bool interactable = true;
+    /// <summary>The graphic tinted by the control's state; defaults to the graphic on the same object.</summary>
+    public Graphic targetGraphic;
+    public SelectableTransition transition = SelectableTransition.ColorTint;
+    public ColorBlock colors = ColorBlock.Default;
+
+    [NonSerialized] internal bool groupsAllow = true;
+    [NonSerialized] bool pressed;
+
+    public bool isPressed => pressed;
+
+    /// <summary>Interactable, and no enclosing canvas group turns interaction off.</summary>
+    public bool IsInteractable() => interactable && groupsAllow;
+
+    protected internal override void OnCreated()
+    {
+        if (targetGraphic == null) targetGraphic = sceneObject.Get<Graphic>();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        pressed = false;
+        if (targetGraphic.IsAlive()) targetGraphic.stateTint = Color.white;
+    }
+
+    public virtual void OnPointerPressed(PointerEvent e)
+    {
+        if (IsInteractable()) pressed = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerReleased(PointerEvent e)
+    {
+        pressed = false;
+        ApplyTint();
+    }
+
+    /// <summary>The tint for the current state (run by the user-interface layout every frame).</summary>
+    internal void ApplyTint()
+    {
+        if (!targetGraphic.IsAlive()) return;
+        if (transition != SelectableTransition.ColorTint) { targetGraphic.stateTint = Color.white; return; }
+        var c = !IsInteractable() ? colors.disabledColor : pressed ? colors.pressedColor : colors.normalColor;
+        float k = colors.colorMultiplier <= 0 ? 1f : colors.colorMultiplier;
+        targetGraphic.stateTint = new Color(Math.Min(1, c.r * k), Math.Min(1, c.g * k), Math.Min(1, c.b * k), Math.Min(1, c.a * k));
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Tempo.Engine;
+
+/// <summary>
+/// The user interface of a world. At the input stage of every frame it lays out every canvas for
+/// the screen size and routes the primary pointer:
+/// <list type="bullet">
+/// <item>going down: pressed goes to the topmost element under the pointer (or the nearest object
+/// above it with a component that takes presses);</item>
+/// <item>held and moving: drag goes to the object that took the press;</item>
+/// <item>going up: released goes to that object wherever the pointer is, then click goes to the
+/// click-taking object the press was on if the pointer is still over it.</item>
+/// </list>
+/// Elements are drawn, and hit, in this order: camera canvases before overlay canvases, then by
+/// <see cref="Canvas.sortingOrder"/>, then hierarchy order (a later sibling or a child is on top).
+/// </summary>
+public sealed class UiSystem : IWorldSystem
+{
+    public FrameStage stage => FrameStage.Input;
+
+    /// <summary>One element to draw, with what its ancestors do to it.</summary>
+    public readonly struct Item
+    {
+        public readonly Graphic graphic;
+        public readonly Canvas canvas;
+        /// <summary>Screen rectangle the element is clipped to by enclosing masks, or null.</summary>
+        public readonly Rect? clip;
+        /// <summary>False when the element is not drawn (a mask that hides its own graphic).</summary>
+        public readonly bool visible;
+        /// <summary>False when an enclosing canvas group lets pointer events through.</summary>
+        public readonly bool blocks;
+
+        public Item(Graphic graphic, Canvas canvas, Rect? clip, bool visible, bool blocks)
+        { this.graphic = graphic; this.canvas = canvas; this.clip = clip; this.visible = visible; this.blocks = blocks; }
+    }
+
+    readonly World world;
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> roots = new();
+    readonly List<Item> items = new();
+    readonly List<Graphic> hitScratch = new();
+    int registrations;
+
+    /// <summary>The text entry that has the keyboard, if any.</summary>
+    public InputField focusedField;
+
+    SceneObject pressObject, clickObject, dragObject;
+    PointerEvent pressEvent;
+
+    UiSystem(World world) { this.world = world; }
+
+    public static UiSystem Of(World world) => world.GetOrAddSystem(w => new UiSystem(w));
+
+    internal void Register(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        c.registrationIndex = registrations++;
+        canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    /// <summary>Every element in drawing order, as of the last <see cref="Refresh()"/>.</summary>
+    public IReadOnlyList<Item> drawList => items;
+
+    public Vector2 screenSize => world.input.screenSize;
+
+    public void Run(float dt)
+    {
+        Refresh();
+        Route();
+    }
+
+    // ------------------------------------------------------------------ layout
+
+    public void Refresh() => Refresh(screenSize);
+
+    /// <summary>Lays every canvas out for the screen and rebuilds the drawing list.</summary>
+    public void Refresh(Vector2 screen)
+    {
+        roots.Clear();
+        foreach (var c in canvases)
+            if (c.isActiveAndEnabled && c.rect != null && c.sceneObject.node.parent?.sceneObject.GetInParents<Canvas>() == null)
+                roots.Add(c);
+        roots.Sort((a, b) =>
+        {
+            int k = (a.renderMode == CanvasMode.ScreenOverlay ? 1 : 0).CompareTo(b.renderMode == CanvasMode.ScreenOverlay ? 1 : 0);
+            if (k == 0) k = a.sortingOrder.CompareTo(b.sortingOrder);
+            return k != 0 ? k : a.registrationIndex.CompareTo(b.registrationIndex);
+        });
+        items.Clear();
+        foreach (var c in roots)
+        {
+            c.FitTo(screen);
+            Walk(c.sceneObject, c, null, 1f, true, true);
+        }
+    }
+
+    void Walk(SceneObject o, Canvas canvas, Rect? clip, float alpha, bool interactable, bool blocks)
+    {
+        Rect? childClip = clip;
+        bool showOwn = true;
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.isActiveAndEnabled) continue;
+            switch (comp)
+            {
+                case CanvasGroup g:
+                    alpha *= Math.Clamp(g.alpha, 0f, 1f);
+                    interactable &= g.interactable;
+                    blocks &= g.blocksRaycasts;
+                    break;
+                case Mask m when o.rect != null:
+                    childClip = Intersect(clip, o.rect.screenRect);
+                    showOwn = m.showMaskGraphic;
+                    break;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.isActiveAndEnabled) continue;
+            if (comp is Graphic gr)
+            {
+                gr.groupAlpha = alpha;
+                items.Add(new Item(gr, canvas, clip, showOwn, blocks));
+            }
+            else if (comp is Selectable s)
+            {
+                s.groupsAllow = interactable;
+                s.ApplyTint();
+            }
+        }
+        var kids = o.node._children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i].sceneObject;
+            if (k._destroyed || !k.activeSelf) continue;
+            if (k.node is RectNode r) Place(r);
+            Walk(k, canvas, childClip, alpha, interactable, blocks);
+        }
+    }
+
+    /// <summary>
+    /// Puts a rect node where its anchors, pivot and size say. Code or animation that moved the node's
+    /// local position since the last layout moved its anchored position by as much.
+    /// </summary>
+    static void Place(RectNode r)
+    {
+        var lp = r.localPosition;
+        if (r.laidOut)
+        {
+            var moved = new Vector2(lp.X, lp.Y) - r.laidOutPosition;
+            if (moved != Vector2.Zero) r.anchoredPosition += moved;
+        }
+        var target = r.PivotInParent();
+        if (lp.X != target.X || lp.Y != target.Y) r.localPosition = new Vector3(target, lp.Z);
+        r.laidOutPosition = target;
+        r.laidOut = true;
+    }
+
+    static Rect? Intersect(Rect? a, Rect b)
+    {
+        if (a is not Rect r) return b;
+        float x0 = MathF.Max(r.xMin, b.xMin), y0 = MathF.Max(r.yMin, b.yMin);
+        float x1 = MathF.Min(r.xMax, b.xMax), y1 = MathF.Min(r.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    // ------------------------------------------------------------------ hit testing
+
+    /// <summary>Every element under a screen point that takes pointer events, topmost first.</summary>
+    public List<Graphic> HitTest(Vector2 screen)
+    {
+        var list = new List<Graphic>();
+        HitTest(screen, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with every element under the point, topmost first;
+    /// only those of <paramref name="canvas"/> when one is given.</summary>
+    public void HitTest(Vector2 screen, List<Graphic> results, Canvas canvas = null)
+    {
+        results.Clear();
+        Refresh();
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (canvas != null && it.canvas != canvas) continue;
+            if (!it.blocks || !it.graphic.raycastTarget) continue;
+            if (it.clip is Rect c && !c.Contains(screen)) continue;
+            if (!it.graphic.Contains(screen)) continue;
+            results.Add(it.graphic);
+        }
+    }
+
+    public Graphic TopmostAt(Vector2 screen)
+    {
+        HitTest(screen, hitScratch);
+        return hitScratch.Count > 0 ? hitScratch[0] : null;
+    }
+
+    /// <summary>Whether any element that takes pointer events lies under the pointer.</summary>
+    public bool IsPointerOverAny() => TopmostAt(world.input.pointerPosition) != null;
+
+    // ------------------------------------------------------------------ routing
+
+    void Route()
+    {
+        var input = world.input;
+        var p = input.pointerPosition;
+        if (input.primary.down)
+        {
+            var top = TopmostAt(p);
+            pressEvent = new PointerEvent(p) { hit = top };
+            pressObject = FindTaker<IPointerPressedHandler>(top);
+            clickObject = FindTaker<IPointerClickHandler>(top);
+            dragObject = pressObject != null && Has<IPointerDragHandler>(pressObject) ? pressObject : FindTaker<IPointerDragHandler>(top);
+            if (focusedField.IsAlive() && (top == null || !top.sceneObject.node.IsChildOf(focusedField.node))) focusedField.DeactivateField();
+            pressEvent.pressedObject = pressObject;
+            Send<IPointerPressedHandler>(pressObject, h => h.OnPointerPressed(pressEvent));
+        }
+        else if (input.primary.held && pressEvent != null && input.pointerDelta != Vector2.Zero)
+        {
+            pressEvent.delta = input.pointerDelta;
+            pressEvent.position = p;
+            Send<IPointerDragHandler>(dragObject, h => h.OnPointerDrag(pressEvent));
+        }
+
+        if (input.primary.up && pressEvent != null)
+        {
+            var e = pressEvent;
+            e.position = p;
+            e.delta = input.pointerDelta;
+            var top = TopmostAt(p);
+            e.hit = top;
+            Send<IPointerReleasedHandler>(pressObject, h => h.OnPointerReleased(e));
+            if (clickObject != null && FindTaker<IPointerClickHandler>(top) == clickObject)
+                Send<IPointerClickHandler>(clickObject, h => h.OnPointerClick(e));
+            pressEvent = null; pressObject = clickObject = dragObject = null;
+        }
+    }
+
+    /// <summary>The element's object, or the nearest above it, with a live component of type <typeparamref name="T"/>.</summary>
+    static SceneObject FindTaker<T>(Graphic hit) where T : class
+    {
+        if (hit == null) return null;
+        for (var n = hit.sceneObject.node; n != null; n = n.parent)
+            if (Has<T>(n.sceneObject)) return n.sceneObject;
+        return null;
+    }
+
+    static bool Has<T>(SceneObject o) where T : class
+    {
+        foreach (var c in o._components) if (c is T && c.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>Calls every live component of <paramref name="o"/> that takes <typeparamref name="T"/>.</summary>
+    static void Send<T>(SceneObject o, Action<T> call) where T : class
+    {
+        if (!o.IsAlive()) return;
+        foreach (var c in o._components.ToArray())
+        {
+            if (c is not T h || !c.isActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name} pointer event on '{o.name}'"); }
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Tempo.Engine;
+
+namespace Tempo.Engine.Tests.UI;
+
+public class ImageFillTests
+{
+    static Image Filled(FillMethod method, float amount, int origin = 0, bool clockwise = true)
+    {
+        var s = new Scenario();
+        var canvas = Ui.Canvas(s.world, reference: new Vector2(540, 960));
+        var img = Ui.Image(canvas.node, "Fill", Ui.Centre, new Vector2(200, 100));
+        img.type = ImageType.Filled;
+        img.fillMethod = method;
+        img.fillOrigin = origin;
+        img.fillClockwise = clockwise;
+        img.fillAmount = amount;
+        s.Step();
+        return img;
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0f, 0f)]
+    [InlineData(FillMethod.Horizontal, 0.3f, 0.3f)]
+    [InlineData(FillMethod.Horizontal, 1f, 1f)]
+    [InlineData(FillMethod.Vertical, 0.75f, 0.75f)]
+    [InlineData(FillMethod.Radial360, 0.25f, 0.25f)]
+    [InlineData(FillMethod.Radial360, 0.5f, 0.5f)]
+    [InlineData(FillMethod.Radial360, 0.875f, 0.875f)]
+    [InlineData(FillMethod.Horizontal, 1.7f, 1f)]
+    [InlineData(FillMethod.Horizontal, -0.2f, 0f)]
+    public void Fill_amount_covers_that_share_of_the_rectangle(FillMethod method, float amount, float share)
+    {
+        var img = Filled(method, amount);
+        Assert.InRange(img.fillAmount, 0f, 1f);
+        var mesh = new UiMesh();
+        img.BuildMesh(mesh);
+        Assert.Equal(share * 200 * 100, mesh.Area(), 1);
+    }
+
+    [Theory]
+    // origin, point inside the covered part, point outside it (element units, pivot at the centre)
+    [InlineData(FillMethod.Horizontal, 0, -90, 0, 90, 0)]
+    [InlineData(FillMethod.Horizontal, 1, 90, 0, -90, 0)]
+    [InlineData(FillMethod.Vertical, 0, 0, -40, 0, 40)]
+    [InlineData(FillMethod.Vertical, 1, 0, 40, 0, -40)]
+    public void Linear_fill_starts_at_its_origin(FillMethod method, int origin, float inX, float inY, float outX, float outY)
+    {
+        var img = Filled(method, 0.4f, origin);
+        var mesh = new UiMesh();
+        img.BuildMesh(mesh);
+        Assert.True(Covers(mesh, new Vector2(inX, inY)));
+        Assert.False(Covers(mesh, new Vector2(outX, outY)));
+    }
+
+    [Fact]
+    public void Radial_fill_from_the_bottom_sweeps_clockwise_through_the_left_first()
+    {
+        var cw = Filled(FillMethod.Radial360, 0.25f);
+        var mesh = new UiMesh();
+        cw.BuildMesh(mesh);
+        Assert.True(Covers(mesh, new Vector2(-60, -30)), "bottom-left quarter");
+        Assert.False(Covers(mesh, new Vector2(60, -30)));
+
+        var ccw = Filled(FillMethod.Radial360, 0.25f, clockwise: false);
+        ccw.BuildMesh(mesh);
+        Assert.True(Covers(mesh, new Vector2(60, -30)));
+        Assert.False(Covers(mesh, new Vector2(-60, -30)));
+    }
+
+    static bool Covers(UiMesh m, Vector2 p)
+    {
+        for (int i = 0; i < m.vertices.Count; i += 3)
+        {
+            var a = m.vertices[i].position; var b = m.vertices[i + 1].position; var c = m.vertices[i + 2].position;
+            float d1 = Cross(p, a, b), d2 = Cross(p, b, c), d3 = Cross(p, c, a);
+            bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+            if (!(neg && pos)) return true;
+        }
+        return false;
+    }
+
+    static float Cross(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
+}

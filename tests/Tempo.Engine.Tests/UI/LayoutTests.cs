@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tempo.Engine;
+
+namespace Tempo.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    static Vector2 V(float x, float y) => new(x, y);
+
+    [Theory]
+    // screen w, h, reference w, h, match → pixels per canvas unit
+    [InlineData(540, 960, 540, 960, 0.5f, 1f)]
+    [InlineData(1080, 1920, 540, 960, 0.5f, 2f)]
+    [InlineData(1080, 960, 540, 960, 0f, 2f)]
+    [InlineData(1080, 960, 540, 960, 1f, 1f)]
+    [InlineData(1080, 960, 540, 960, 0.5f, 1.41421354f)]
+    public void Canvas_scale_follows_the_reference_resolution(int sw, int sh, float rw, float rh, float match, float expected)
+    {
+        var s = new Scenario(screenWidth: sw, screenHeight: sh);
+        var canvas = Ui.Canvas(s.world, reference: V(rw, rh), match: match);
+        s.Step();
+        Assert.Equal(expected, canvas.scaleFactor, 4);
+        Assert.Equal(sw / expected, canvas.size.X, 2);
+        Assert.Equal(sh / expected, canvas.size.Y, 2);
+        var full = Ui.Stretched(canvas.node, "Full").rect;
+        s.Step();
+        var r = full.screenRect;
+        Assert.Equal(0, r.x, 2); Assert.Equal(0, r.y, 2);
+        Assert.Equal(sw, r.width, 2); Assert.Equal(sh, r.height, 2);
+    }
+
+    [Theory]
+    // anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition → screen rect (x, y, w, h) on a 540×960 canvas at 2 px per unit
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 100, 50, 0, 0, 440, 910, 200, 100)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 100, 50, 10, 20, 20, 40, 200, 100)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 100, 50, -10, -20, 860, 1780, 200, 100)]
+    [InlineData(0f, 0f, 1f, 0f, 0.5f, 0f, -40, 80, 0, 30, 40, 60, 1000, 160)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, -20, -20, 0, 0, 20, 20, 1040, 1880)]
+    [InlineData(0.5f, 1f, 0.5f, 1f, 0.5f, 1f, 200, 100, 0, -10, 340, 1700, 400, 200)]
+    public void Anchors_pivot_size_and_position_place_the_rectangle(
+        float aminX, float aminY, float amaxX, float amaxY, float px, float py, float w, float h, float ax, float ay,
+        float ex, float ey, float ew, float eh)
+    {
+        var s = new Scenario(screenWidth: 1080, screenHeight: 1920);
+        var canvas = Ui.Canvas(s.world, reference: V(540, 960));
+        var r = Ui.Element(canvas.node, "E", V(0.5f, 0.5f), V(w, h)).rect;
+        r.anchorMin = V(aminX, aminY); r.anchorMax = V(amaxX, amaxY); r.pivot = V(px, py); r.anchoredPosition = V(ax, ay);
+        s.Step();
+        var sr = r.screenRect;
+        Assert.Equal(ex, sr.x, 2); Assert.Equal(ey, sr.y, 2);
+        Assert.Equal(ew, sr.width, 2); Assert.Equal(eh, sr.height, 2);
+    }
+
+    [Fact]
+    public void Nested_elements_scale_and_rotation_carry_to_the_screen()
+    {
+        var s = new Scenario();
+        var canvas = Ui.Canvas(s.world, reference: V(540, 960));
+        var panel = Ui.Element(canvas.node, "Panel", V(0.5f, 0.5f), V(200, 100));
+        var child = Ui.Element(panel.node, "Child", V(1, 1), V(20, 10)).rect;
+        s.Step();
+        Assert.Equal(new Rect(350, 520, 20, 10).ToString(), child.screenRect.ToString());
+
+        panel.node.localScale = new Vector3(2, 2, 1);
+        s.Step();
+        // The panel's pivot stays at the centre (270, 480); its top-right corner moves out to (470, 580).
+        Assert.Equal(new Rect(430, 560, 40, 20).ToString(), child.screenRect.ToString());
+
+        panel.node.localScale = Vector3.One;
+        panel.node.localEulerAngles = new Vector3(0, 0, 90);
+        s.Step();
+        var r = child.screenRect;
+        Assert.Equal(10, r.width, 2); Assert.Equal(20, r.height, 2);
+        Assert.True(child.ContainsScreenPoint(r.center));
+        Assert.False(child.ContainsScreenPoint(new Vector2(360, 525)), "the unrotated spot is no longer covered");
+    }
+
+    [Fact]
+    public void Moving_an_element_by_its_local_position_moves_its_anchored_position()
+    {
+        var s = new Scenario();
+        var canvas = Ui.Canvas(s.world, reference: V(540, 960));
+        var r = Ui.Element(canvas.node, "Panel", V(0.5f, 0.5f), V(100, 100), V(10, 0)).rect;
+        s.Step();
+        Assert.Equal(new Vector3(10, 0, 0), r.localPosition);
+        r.localPosition = new Vector3(0, 0, 0);
+        s.Step();
+        Assert.Equal(Vector2.Zero, r.anchoredPosition);
+        Assert.Equal(270 - 50, r.screenRect.x, 3);
+        r.anchoredPosition = new Vector2(-30, 5);
+        s.Step();
+        Assert.Equal(new Vector3(-30, 5, 0), r.localPosition);
+    }
+
+    [Fact]
+    public void A_resized_screen_relays_the_canvas_next_frame()
+    {
+        var s = new Scenario();
+        var canvas = Ui.Canvas(s.world, reference: V(540, 960), match: 1f);
+        var corner = Ui.Element(canvas.node, "TopRight", V(1, 1), V(50, 50)).rect;
+        s.Step();
+        Assert.Equal(490, corner.screenRect.x, 2);
+        s.world.input.SetScreenSize(1000, 960);
+        s.Step();
+        Assert.Equal(950, corner.screenRect.x, 2);
+        Assert.Equal(910, corner.screenRect.y, 2);
+    }
+}
