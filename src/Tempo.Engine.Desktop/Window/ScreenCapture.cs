@@ -11,7 +11,7 @@ public static class ScreenCapture
     public static unsafe byte[] CapturePng()
     {
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         try
         {
             if (image.Data == null) throw new IOException("the window's picture could not be read");
