@@ -1,10 +1,66 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Tempo.Engine;
 
-/// <summary>A collision shape on a scene object. Trigger colliders raise enter and leave callbacks.</summary>
+/// <summary>
+/// A collision shape on a scene object, placed at <see cref="center"/> in the object's own axes and
+/// scaled with its node. It belongs to the nearest <see cref="PhysicsBody"/> on its object or an
+/// ancestor; without one it is static. A trigger collider pushes nothing: it reports every collider
+/// that starts or stops overlapping it, to the behaviours of both objects. The layer is the object's layer.
+/// </summary>
 public abstract class Collider : Component
 {
     public Vector3 center;
     public bool isTrigger;
+
+    [NonSerialized] internal PhysicsWorld _physics;
+    [NonSerialized] internal int _id;
+    [NonSerialized] internal PhysicsBody _owner;
+    /// <summary>The simulation body of a collider that belongs to no physics body.</summary>
+    [NonSerialized] internal RigidBody _static;
+    [NonSerialized] internal readonly List<RigidBodyShape> _shapes = new();
+    [NonSerialized] internal int _poseVersion = -1;
+    [NonSerialized] internal Vector3 _builtScale;
+
+    public int layer => sceneObject.layer;
+    /// <summary>The physics body this collider moves with, or null for a static collider.</summary>
+    public PhysicsBody attachedBody => _owner;
+
+    /// <summary>World-space bounds of the collider as last placed in the simulation.</summary>
+    public (Vector3 min, Vector3 max) bounds
+    {
+        get
+        {
+            _physics?.Refresh();
+            if (_shapes.Count == 0) { var p = node.position; return (p, p); }
+            var box = _shapes[0].WorldBoundingBox;
+            for (int i = 1; i < _shapes.Count; i++) { var b = _shapes[i].WorldBoundingBox; JBoundingBox.CreateMerged(box, b, out box); }
+            return (box.Min.ToNumerics(), box.Max.ToNumerics());
+        }
+    }
+
+    protected internal override void OnEnabled() => PhysicsWorld.Of(world).AddCollider(this);
+    protected internal override void OnDisabled() => _physics?.RemoveCollider(this);
+
+    /// <summary>
+    /// Adds this collider's shapes to <paramref name="into"/>, in the frame of the simulation body:
+    /// the collider's node sits at <paramref name="offset"/> turned by <paramref name="rotation"/> in it.
+    /// </summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale, bool forDynamicBody);
+
+    /// <summary>True when a shape setting differs from what the simulation was built with.</summary>
+    internal abstract bool SettingsChanged();
+
+    internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 translation, Quaternion rotation)
+    {
+        bool turned = MathF.Abs(rotation.W) < 0.999999f;
+        if (!turned && translation.LengthSquared() < 1e-14f) return shape;
+        var m = turned ? JMatrix.CreateFromQuaternion(rotation.ToJitter()) : JMatrix.Identity;
+        return new TransformedShape(shape, translation.ToJitter(), m);
+    }
+
+    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

@@ -1,0 +1,421 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tempo.Engine;
+
+/// <summary>
+/// The simulation of one world, run at every fixed physics step. Each step, in order:
+/// <list type="number">
+/// <item>colliders and bodies that joined, left or changed their shapes are (re)built;</item>
+/// <item>static colliders moved by code are placed at their nodes; kinematic bodies get the velocity
+/// that carries them to their node's pose over the step; dynamic bodies moved by code are placed
+/// at their nodes; forces gathered since the last step become velocity changes;</item>
+/// <item>the solver runs (single-threaded, deterministic);</item>
+/// <item>dynamic bodies write their pose back to their nodes;</item>
+/// <item>trigger overlaps are found, and "entered" / "left" go to the behaviours of both objects.</item>
+/// </list>
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDisposable
+{
+    public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
+
+    public FrameStage stage => FrameStage.PhysicsStep;
+    public readonly World world;
+    internal readonly Jitter2.World jitter;
+
+    readonly List<Collider> colliders = new();
+    readonly List<PhysicsBody> bodies = new();
+    readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
+    readonly List<RigidBodyShape> scratchShapes = new();
+    bool structureDirty;
+    bool depthDirty;
+    int nextId = 1;
+
+    public static PhysicsWorld Of(World w)
+    {
+        if (w == null) throw new InvalidOperationException("Physics needs a world: the object is not live.");
+        return w.GetOrAddSystem(x => new PhysicsWorld(x));
+    }
+
+    public PhysicsWorld(World world)
+    {
+        this.world = world;
+        WarmUp();
+        jitter = new Jitter2.World();
+        Configure(jitter);
+        jitter.BroadPhaseFilter = this;
+    }
+
+    static void Configure(Jitter2.World j)
+    {
+        j.SolveMode = SolveMode.Deterministic;
+        j.Gravity = DefaultGravity.ToJitter();
+        j.AllowDeactivation = true;
+    }
+
+    ~PhysicsWorld() { Dispose(); }
+
+    public void Dispose()
+    {
+        if (!jitter.IsDisposed) jitter.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    public Vector3 gravity
+    {
+        get => jitter.Gravity.ToNumerics();
+        set => jitter.Gravity = value.ToJitter();
+    }
+
+    public int colliderCount => colliders.Count;
+    public int bodyCount => bodies.Count;
+
+    public void Run(float dt) => Simulate(dt);
+
+    /// <summary>One step of <paramref name="dt"/> seconds (the frame loop calls it with the fixed physics step).</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0) return;
+        Refresh();
+        PlaceBeforeStep(dt);
+        jitter.Step(dt, multiThread: false);
+        WriteBackAfterStep();
+        UpdateTriggers();
+    }
+
+    // ------------------------------------------------------------------ membership
+
+    internal void AddCollider(Collider c)
+    {
+        if (c._physics == this) return;
+        c._physics = this;
+        c._id = nextId++;
+        c._owner = null;
+        c._poseVersion = -1;
+        colliders.Add(c);
+        structureDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c._physics != this) return;
+        colliders.Remove(c);
+        if (c._owner != null) { c._owner._colliders.Remove(c); c._owner._shapesDirty = true; }
+        DropShapes(c);
+        RemoveStatic(c);
+        c._owner = null;
+        c._physics = null;
+        structureDirty = true;
+    }
+
+    internal void AddBody(PhysicsBody b)
+    {
+        if (b._physics == this) return;
+        b._physics = this;
+        var rb = jitter.CreateRigidBody();
+        rb.Tag = b;
+        b._rb = rb;
+        b._com = Vector3.Zero;
+        rb.Position = b.node.position.ToJitter();
+        rb.Orientation = b.node.rotation.ToJitter();
+        b.ApplyMotionType();
+        b.ApplyMass();
+        b.ApplyDamping();
+        b.CarryIntoSimulation();
+        b._shapesDirty = true;
+        b._poseVersion = -1;
+        bodies.Add(b);
+        structureDirty = true;
+        depthDirty = true;
+    }
+
+    internal void RemoveBody(PhysicsBody b)
+    {
+        if (b._physics != this) return;
+        bodies.Remove(b);
+        foreach (var c in b._colliders) { DropShapes(c); c._owner = null; }
+        b._colliders.Clear();
+        if (b._rb != null)
+        {
+            b.velocity = b._rb.Velocity.ToNumerics();
+            b.angularVelocity = b._rb.AngularVelocity.ToNumerics();
+            var rb = b._rb;
+            b._rb = null;
+            jitter.Remove(rb);
+        }
+        b._physics = null;
+        structureDirty = true;
+    }
+
+    void DropShapes(Collider c)
+    {
+        foreach (var s in c._shapes) owners.Remove(s);
+        c._shapes.Clear();
+    }
+
+    void RemoveStatic(Collider c)
+    {
+        if (c._static == null) return;
+        jitter.Remove(c._static);
+        c._static = null;
+    }
+
+    /// <summary>Brings the simulation up to date with colliders and bodies that came, went or changed.</summary>
+    public void Refresh()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.SettingsChanged()) continue;
+            if (c._owner != null) c._owner._shapesDirty = true;
+            else if (c._static != null) RebuildStatic(c);
+        }
+
+        if (structureDirty)
+        {
+            structureDirty = false;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                var owner = FindOwner(c);
+                if (owner != c._owner)
+                {
+                    if (c._owner != null) { c._owner._colliders.Remove(c); c._owner._shapesDirty = true; }
+                    DropShapes(c);
+                    RemoveStatic(c);
+                    c._owner = owner;
+                    if (owner != null) { owner._colliders.Add(c); owner._shapesDirty = true; }
+                }
+                if (owner == null && c._static == null) CreateStatic(c);
+            }
+        }
+
+        for (int i = 0; i < bodies.Count; i++) if (bodies[i]._shapesDirty) RebuildBody(bodies[i]);
+
+        if (depthDirty)
+        {
+            depthDirty = false;
+            foreach (var b in bodies) { int d = 0; for (var n = b.node.parent; n != null; n = n.parent) d++; b._depth = d; }
+            // Parents write back before their children, so a child's world pose is set last.
+            for (int i = 1; i < bodies.Count; i++)
+            {
+                var x = bodies[i]; int j = i - 1;
+                while (j >= 0 && bodies[j]._depth > x._depth) { bodies[j + 1] = bodies[j]; j--; }
+                bodies[j + 1] = x;
+            }
+        }
+    }
+
+    static PhysicsBody FindOwner(Collider c)
+    {
+        for (var n = c.node; n != null; n = n.parent)
+        {
+            var comps = n.sceneObject._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is PhysicsBody b && b._physics != null && b._rb != null) return b;
+        }
+        return null;
+    }
+
+    void CreateStatic(Collider c)
+    {
+        var rb = jitter.CreateRigidBody();
+        rb.MotionType = MotionType.Static;
+        rb.Tag = c;
+        c._static = rb;
+        BuildStaticShapes(c);
+    }
+
+    void RebuildStatic(Collider c)
+    {
+        DropShapes(c);
+        c._static.ClearShapes(MassInertiaUpdateMode.Preserve);
+        BuildStaticShapes(c);
+    }
+
+    void BuildStaticShapes(Collider c)
+    {
+        var rb = c._static;
+        var node = c.node;
+        rb.Position = node.position.ToJitter();
+        rb.Orientation = node.rotation.ToJitter();
+        c._builtScale = node.lossyScale;
+        c._poseVersion = node.poseVersion;
+        scratchShapes.Clear();
+        c.BuildShapes(scratchShapes, Vector3.Zero, Quaternion.Identity, c._builtScale, forDynamicBody: false);
+        Adopt(c, rb, scratchShapes);
+    }
+
+    void Adopt(Collider c, RigidBody rb, List<RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            c._shapes.Add(shapes[i]);
+            owners[shapes[i]] = c;
+        }
+        if (shapes.Count > 0) rb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        shapes.Clear();
+    }
+
+    void RebuildBody(PhysicsBody b)
+    {
+        b._shapesDirty = false;
+        var rb = b._rb;
+        foreach (var c in b._colliders) DropShapes(c);
+        rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var bodyNode = b.node;
+        var bodyPos = bodyNode.position;
+        var bodyRot = bodyNode.rotation;
+        var inv = Quaternion.Conjugate(bodyRot);
+        bool dynamic = !b.isKinematic;
+
+        // First pass in the node's frame to find the centre of mass, then build around it.
+        var com = Vector3.Zero;
+        float total = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var c in b._colliders)
+            {
+                var offset = Vector3.Transform(c.node.position - bodyPos, inv) - com;
+                var rot = Quaternion.Normalize(inv * c.node.rotation);
+                scratchShapes.Clear();
+                c.BuildShapes(scratchShapes, offset, rot, c.node.lossyScale, dynamic);
+                if (pass == 0)
+                {
+                    foreach (var s in scratchShapes)
+                    {
+                        if (s is TriangleShape) continue;
+                        s.CalculateMassInertia(out _, out var sc, out var m);
+                        if (m > 0 && float.IsFinite(m)) { com += sc.ToNumerics() * m; total += m; }
+                    }
+                    scratchShapes.Clear();
+                }
+                else Adopt(c, rb, scratchShapes);
+            }
+            if (pass == 0) com = total > 0 ? com / total : Vector3.Zero;
+        }
+        b._com = com;
+        rb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJitter();
+        rb.Orientation = bodyRot.ToJitter();
+        b._poseVersion = bodyNode.poseVersion;
+        b.ApplyMass();
+    }
+
+    // ------------------------------------------------------------------ stepping
+
+    void PlaceBeforeStep(float dt)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c._static == null) continue;
+            var node = c.node;
+            if (node.poseVersion == c._poseVersion) continue;
+            if (node.lossyScale != c._builtScale) { RebuildStatic(c); continue; }
+            c._static.Position = node.position.ToJitter();
+            c._static.Orientation = node.rotation.ToJitter();
+            c._poseVersion = node.poseVersion;
+        }
+
+        float inv = 1f / dt;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b._rb;
+            var node = b.node;
+            if (b.isKinematic)
+            {
+                var rot = node.rotation;
+                var target = node.position + Vector3.Transform(b._com, rot);
+                var v = (target - rb.Position.ToNumerics()) * inv;
+                var w = AngularVelocityBetween(rb.Orientation.ToNumerics(), rot, inv);
+                rb.Velocity = v.ToJitter();
+                rb.AngularVelocity = w.ToJitter();
+            }
+            else
+            {
+                if (node.poseVersion != b._poseVersion)
+                {
+                    var rot = node.rotation;
+                    rb.Position = (node.position + Vector3.Transform(b._com, rot)).ToJitter();
+                    rb.Orientation = rot.ToJitter();
+                    rb.SetActivationState(true);
+                }
+                b.ApplyPendingForces(dt);
+            }
+        }
+    }
+
+    /// <summary>The world angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in 1/<paramref name="invDt"/> seconds.</summary>
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float invDt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        float s = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle * invDt);
+    }
+
+    void WriteBackAfterStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.isKinematic || !b._rb.IsActive) continue;
+            var rot = b._rb.Orientation.ToNumerics();
+            var node = b.node;
+            node.rotation = rot;
+            node.position = b._rb.Position.ToNumerics() - Vector3.Transform(b._com, rot);
+        }
+        for (int i = 0; i < bodies.Count; i++) bodies[i]._poseVersion = bodies[i].node.poseVersion;
+        for (int i = 0; i < colliders.Count; i++) if (colliders[i]._static != null) colliders[i]._poseVersion = colliders[i].node.poseVersion;
+    }
+
+    // ------------------------------------------------------------------ contact filter
+
+    /// <summary>Triggers push nothing; pairs without a dynamic body need no contact.</summary>
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
+        if (owners.TryGetValue(a, out var ca) && ca.isTrigger) return false;
+        if (owners.TryGetValue(b, out var cb) && cb.isTrigger) return false;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ warm-up
+
+    static bool warmedUp;
+
+    /// <summary>Runs a throw-away simulation once per process so the first real step is not slowed by code loading.</summary>
+    static void WarmUp()
+    {
+        if (warmedUp) return;
+        warmedUp = true;
+        using var j = new Jitter2.World();
+        Configure(j);
+        var ground = j.CreateRigidBody();
+        ground.AddShape(new BoxShape(20, 1, 20), MassInertiaUpdateMode.Update);
+        ground.MotionType = MotionType.Static;
+        ground.Position = new JVector(0, -0.5f, 0);
+        RigidBodyShape[] shapes = { new BoxShape(1), new SphereShape(0.5f), new CapsuleShape(0.3f, 1f) };
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var b = j.CreateRigidBody();
+            b.AddShape(shapes[i], MassInertiaUpdateMode.Update);
+            b.Position = new JVector(i * 1.5f, 1 + i, 0);
+        }
+        var k = j.CreateRigidBody();
+        k.AddShape(new BoxShape(1), MassInertiaUpdateMode.Update);
+        k.MotionType = MotionType.Kinematic;
+        k.Velocity = new JVector(1, 0, 0);
+        for (int i = 0; i < 5; i++) j.Step(Clock.PhysicsStep, multiThread: false);
+        j.DynamicTree.RayCast(new JVector(0, 10, 0), -JVector.UnitY, null, null, out _, out _, out _);
+    }
+}

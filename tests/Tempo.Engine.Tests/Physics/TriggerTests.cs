@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Tempo.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    [Fact]
+    public void Kinematic_body_moved_each_frame_enters_a_static_trigger_once_and_leaves()
+    {
+        var s = new Scenario();
+        var finish = Build.Box(s, "Finish", Vector3.Zero, Vector3.One, trigger: true, tag: "Finish");
+        var finishLog = finish.Add<ContactLog>();
+        var walker = Build.Box(s, "Walker", new Vector3(-3, 0, 0), new Vector3(0.5f));
+        Build.Body(walker, kinematic: true);
+        var walkerLog = walker.Add<ContactLog>();
+        walker.Add<Slide>().perSecond = new Vector3(2, 0, 0);
+
+        s.StepSeconds(1.0f); // front edge at -1.75: not yet touching
+        Assert.Empty(finishLog.events);
+
+        s.StepSeconds(0.5f); // centre near 0: inside
+        Assert.Equal(new[] { "entered Walker" }, finishLog.events);
+        Assert.Equal(new[] { "entered Finish" }, walkerLog.events);
+        // Touching starts when the edges meet (x = -0.75), one or two physics steps late at most.
+        Assert.InRange(finishLog.enteredAt[0], 1.125 - 0.001, 1.125 + 0.06);
+
+        s.StepSeconds(2.5f);
+        Assert.Equal(new[] { "entered Walker", "left Walker" }, finishLog.events);
+        Assert.Equal(new[] { "entered Finish", "left Finish" }, walkerLog.events);
+    }
+
+    [Fact]
+    public void Two_kinematic_triggers_meet_and_both_hear_of_it()
+    {
+        var s = new Scenario();
+        var a = s.Spawn("Bus");
+        a.node.position = new Vector3(-2, 0, 0);
+        var sa = a.Add<SphereCollider>(); sa.isTrigger = true; sa.radius = 0.5f;
+        Build.Body(a, kinematic: true);
+        a.Add<Slide>().perSecond = new Vector3(1, 0, 0);
+        var la = a.Add<ContactLog>();
+
+        var b = s.Spawn("Train");
+        b.node.position = new Vector3(2, 0, 0);
+        var cb = b.Add<CapsuleCollider>(); cb.isTrigger = true; cb.radius = 0.5f; cb.height = 2; cb.direction = 2;
+        Build.Body(b, kinematic: true);
+        b.Add<Slide>().perSecond = new Vector3(-1, 0, 0);
+        var lb = b.Add<ContactLog>();
+
+        s.StepSeconds(2f);
+        Assert.Equal(new[] { "entered Train" }, la.events);
+        Assert.Equal(new[] { "entered Bus" }, lb.events);
+        Assert.InRange(la.enteredAt[0], 1.5 - 0.001, 1.5 + 0.06);
+    }
+
+    [Fact]
+    public void Static_colliders_moved_by_their_nodes_and_sleeping_bodies_take_part()
+    {
+        var s = new Scenario();
+        Build.Box(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = Build.Box(s, "Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var crateBody = Build.Body(crate, kinematic: false);
+        var crateLog = crate.Add<ContactLog>();
+
+        s.StepSeconds(4f);
+        Assert.True(crateBody.isSleeping, "the resting crate should have gone to sleep");
+
+        // A trigger with no body, carried along by its node.
+        var sweep = Build.Box(s, "Sweep", new Vector3(-5, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        sweep.Add<Slide>().perSecond = new Vector3(2.5f, 0, 0);
+        var sweepLog = sweep.Add<ContactLog>();
+        s.StepSeconds(4f);
+
+        Assert.Equal(new[] { "entered Crate", "left Crate" }, sweepLog.events);
+        Assert.Equal(new[] { "entered Sweep", "left Sweep" }, crateLog.events);
+    }
+
+    [Fact]
+    public void Objects_that_go_inactive_or_are_destroyed_leave_and_copies_take_part()
+    {
+        var s = new Scenario();
+        var zone = Build.Box(s, "Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.Add<ContactLog>();
+
+        var template = new SceneObject("Ball");
+        template.Add<SphereCollider>().radius = 0.25f;
+        template.Add<PhysicsBody>().isKinematic = true;
+
+        var first = s.world.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        s.Step(3);
+        Assert.Equal(new[] { "entered Ball(Clone)" }, zoneLog.events);
+
+        first.SetActive(false);
+        s.Step(3);
+        Assert.Equal(new[] { "entered Ball(Clone)", "left Ball(Clone)" }, zoneLog.events);
+
+        first.SetActive(true);
+        s.Step(3);
+        Assert.Equal(3, zoneLog.events.Count);
+
+        var second = s.world.Instantiate(first, new Vector3(1, 0, 0), Quaternion.Identity);
+        s.Step(3);
+        Assert.Equal("entered Ball(Clone)(Clone)", zoneLog.events[^1]);
+
+        World.DestroyObject(first);
+        World.DestroyObject(second);
+        s.Step(3);
+        Assert.Equal(3, zoneLog.Count("left "));
+        Assert.Equal(0, PhysicsWorld.Of(s.world).triggerPairCount);
+        Assert.Equal(1, PhysicsWorld.Of(s.world).colliderCount);
+        // The template itself never took part.
+        Assert.Null(template.Get<SphereCollider>().attachedBody);
+    }
+
+    [Fact]
+    public void An_exception_in_a_trigger_callback_is_logged_and_the_other_side_still_hears()
+    {
+        var s = new Scenario();
+        var zone = Build.Box(s, "Zone", Vector3.Zero, Vector3.One, trigger: true);
+        zone.Add<Throws>();
+        var log = zone.Add<ContactLog>();
+        var ball = Build.Box(s, "Ball", Vector3.Zero, new Vector3(0.2f));
+        Build.Body(ball, kinematic: true);
+        var ballLog = ball.Add<ContactLog>();
+        s.Step(3);
+        Assert.Single(log.events);
+        Assert.Single(ballLog.events);
+        Assert.True(s.log.Contains("Throws.OnTriggerEntered"));
+    }
+
+    sealed class Throws : Behaviour
+    {
+        protected internal override void OnTriggerEntered(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
