@@ -1,0 +1,44 @@
+namespace Tempo.Engine;
+
+/// <summary>
+/// What the clip player and the animator share: a <see cref="speed"/> that scales all their
+/// playback (the time control turns it), and a place in the world's <see cref="AnimationSystem"/>
+/// while enabled. A disabled player leaves its nodes where they are.
+/// </summary>
+public abstract class AnimationPlayer : Component
+{
+    /// <summary>Scales everything this player does: playheads, fades and transitions.</summary>
+    public float speed = 1;
+
+    [NonSerialized] internal readonly PoseMixer mixer = new();
+    [NonSerialized] internal int systemSlot = -1;
+    [NonSerialized] HashSet<object> warned;
+
+    protected internal override void OnEnabled() => AnimationSystem.Of(world).Add(this);
+    protected internal override void OnDisabled() => world?.GetSystem<AnimationSystem>()?.Remove(this);
+
+    /// <summary>Plays <paramref name="seconds"/> of game time now (scaled by <see cref="speed"/>),
+    /// drives the nodes and calls the events passed. The animation system does this every frame.</summary>
+    public void Advance(float seconds) => Step(seconds * speed);
+
+    internal abstract void Step(float dt);
+
+    /// <summary>Calls an event's method on every component of the animated object that has it.</summary>
+    internal void CallEvent(AnimationEvent e, AnimationClip clip)
+    {
+        var so = sceneObject;
+        if (!so.IsAlive()) return;
+        bool heard = false;
+        var comps = so._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (Messages.Invoke(comps[i], e.method)) heard = true;
+        if (!heard) WarnOnce(e, $"Animation event '{e.method}' of clip '{clip.name}' on '{so.name}' has no receiver.");
+    }
+
+    /// <summary>A warning written once per player and key, for calls repeated every frame.</summary>
+    internal void WarnOnce(object key, string text)
+    {
+        warned ??= new HashSet<object>();
+        if (warned.Add(key)) Log.Warning(text);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Tempo.Engine;
+
+/// <summary>
+/// The properties one player drives, as channels of up to four floats. Every frame each playing clip
+/// adds its weighted values; <see cref="Apply"/> then writes the blend out. A channel that got less
+/// than full weight is blended with the value the property already has, so fading in from nothing
+/// starts from the current pose. Built when clips are bound, so a frame allocates nothing.
+/// </summary>
+internal sealed class PoseMixer
+{
+    enum Kind { Position, Rotation, Scale, Active, Color, Float }
+
+    struct Channel
+    {
+        public Kind kind;
+        public Node node;
+        public Material material;
+        public string property;
+        public Vector4 sum;
+        public float weight;
+    }
+
+    Channel[] channels = new Channel[8];
+    int count;
+
+    public int Count => count;
+
+    public void Clear() { count = 0; }
+
+    /// <summary>The channel for a binding on a resolved target; -1 if the target is missing.</summary>
+    public int ChannelFor(CurveBinding b, Node node, Material material)
+    {
+        Kind kind = b.property switch
+        {
+            AnimatedProperty.Position => Kind.Position,
+            AnimatedProperty.EulerRotation or AnimatedProperty.Rotation => Kind.Rotation,
+            AnimatedProperty.Scale => Kind.Scale,
+            AnimatedProperty.Active => Kind.Active,
+            AnimatedProperty.MaterialColor => Kind.Color,
+            _ => Kind.Float,
+        };
+        bool onMaterial = kind is Kind.Color or Kind.Float;
+        if (onMaterial ? material == null : node == null) return -1;
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref channels[i];
+            if (c.kind != kind) continue;
+            if (onMaterial ? ReferenceEquals(c.material, material) && c.property == b.materialProperty : ReferenceEquals(c.node, node)) return i;
+        }
+        if (count == channels.Length) Array.Resize(ref channels, count * 2);
+        channels[count] = new Channel { kind = kind, node = node, material = material, property = b.materialProperty };
+        return count++;
+    }
+
+    public void Add(int channel, Vector4 value, float weight)
+    {
+        ref var c = ref channels[channel];
+        if (c.kind == Kind.Rotation && c.weight > 0 && Vector4.Dot(c.sum, value) < 0) value = -value;
+        c.sum += value * weight;
+        c.weight += weight;
+    }
+
+    /// <summary>Writes every channel that got weight this frame and clears the sums.</summary>
+    public void Apply()
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref channels[i];
+            float w = c.weight;
+            if (w <= 0) continue;
+            var v = c.sum / w;
+            float keep = w >= 1 ? 0 : 1 - w;
+            c.sum = default;
+            c.weight = 0;
+            switch (c.kind)
+            {
+                case Kind.Position:
+                    if (!c.node.IsAlive()) break;
+                    c.node.localPosition = Mix(c.node.localPosition, V3(v), keep);
+                    break;
+                case Kind.Scale:
+                    if (!c.node.IsAlive()) break;
+                    c.node.localScale = Mix(c.node.localScale, V3(v), keep);
+                    break;
+                case Kind.Rotation:
+                {
+                    if (!c.node.IsAlive()) break;
+                    var q = new Quaternion(v.X, v.Y, v.Z, v.W);
+                    if (q.LengthSquared() < 1e-12f) break;
+                    q = Quaternion.Normalize(q);
+                    if (keep > 0) q = Quaternion.Slerp(c.node.localRotation, q, 1 - keep);
+                    c.node.localRotation = q;
+                    break;
+                }
+                case Kind.Active:
+                {
+                    var o = c.node.sceneObject;
+                    if (!o.IsAlive()) break;
+                    float a = keep > 0 ? (o.activeSelf ? 1 : 0) * keep + v.X * (1 - keep) : v.X;
+                    bool on = a > 0.5f;
+                    if (o.activeSelf != on) o.SetActive(on);
+                    break;
+                }
+                case Kind.Color:
+                {
+                    var col = new Color(v.X, v.Y, v.Z, v.W);
+                    if (keep > 0) col = Color.Lerp(c.material.GetColor(c.property), col, 1 - keep);
+                    c.material.SetColor(c.property, col);
+                    break;
+                }
+                default:
+                    c.material.SetFloat(c.property, keep > 0 ? Maths.Lerp(c.material.GetFloat(c.property), v.X, 1 - keep) : v.X);
+                    break;
+            }
+        }
+    }
+
+    static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
+    static Vector3 Mix(Vector3 current, Vector3 target, float keep) => keep > 0 ? Vector3.Lerp(target, current, keep) : target;
+}
