@@ -1,0 +1,66 @@
+namespace Tempo.Engine.Desktop;
+
+/// <summary>
+/// Puts the desktop's real services into a world: the settings store and SDK events in
+/// "tempo.db" in the data folder, the log file "tempo.log" beside it, haptics that record,
+/// HTTP on the machine's network and reachability from its interfaces. Dispose at the end of the
+/// run to close the file and the log.
+/// </summary>
+public sealed class DesktopServices : IDisposable
+{
+    public const string DatabaseFileName = "tempo.db";
+
+    public readonly string dataFolder;
+    /// <summary>Null when the log file could not be opened.</summary>
+    public readonly FileLogSink logFile;
+    public readonly StoreDatabase database;
+    public readonly SqliteSettingsStore settings;
+    public readonly SqliteSdk sdk;
+    public readonly DesktopHaptics haptics = new();
+    public readonly DesktopHttp http = new();
+    public readonly DesktopReachability reachability = new();
+
+    DesktopServices(World world, string dataFolder)
+    {
+        this.dataFolder = Path.GetFullPath(dataFolder);
+        Directory.CreateDirectory(this.dataFolder);
+        // The log file first, so a damaged store file is reported there too.
+        try
+        {
+            logFile = new FileLogSink(this.dataFolder);
+            Log.AddSink(logFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The log file in '{this.dataFolder}' cannot be written ({e.Message}); the log goes to the console only.");
+        }
+        database = new StoreDatabase(Path.Combine(this.dataFolder, DatabaseFileName));
+        settings = new SqliteSettingsStore(database);
+        sdk = new SqliteSdk(database, () => world.wallClock.UtcNow);
+
+        world.dataFolder = this.dataFolder;
+        world.settings = settings;
+        world.services.sdk = sdk;
+        world.services.haptics = haptics;
+        world.services.http = http;
+        world.services.reachability = reachability;
+    }
+
+    /// <param name="dataFolder">The folder from --data-dir, or null for the usual per-user folder.</param>
+    public static DesktopServices Install(World world, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new DesktopServices(world, DataFolder.Resolve(dataFolder));
+    }
+
+    public void Dispose()
+    {
+        database.Dispose();
+        http.Dispose();
+        if (logFile != null)
+        {
+            Log.RemoveSink(logFile);
+            logFile.Dispose();
+        }
+    }
+}
