@@ -146,7 +146,7 @@ public sealed class MainData : Behaviour
 
     public void CheatMoney() => AddMoney(100000);
 
-    void AddReward(RewardType rewardType, int _multi)
+    internal void AddReward(RewardType rewardType, int _multi)
     {
         if (isDebug) DLog.D<MainData>(string.Format(CultureInfo.InvariantCulture, "MainData.GetReward({0},{1},money:{2}", rewardType, _multi, money));
         switch (rewardType)
@@ -237,9 +237,10 @@ public sealed class MainData : Behaviour
         }
     }
 
-    /// <summary>Income per second earned while away. This game has no idle income.</summary>
-    internal Func<double> incomePerSecond = () => 0;
-    double IncomePerSecond() => incomePerSecond();
+    /// <summary>Where income per second comes from, for the offline reward. This game has no idle
+    /// income: with none set it is 0 and the offline check never opens the panel.</summary>
+    public Func<double> incomePerSecond;
+    double IncomePerSecond() => incomePerSecond?.Invoke() ?? 0;
 
     public void CalculateIdleIncome() { }
 
