@@ -1,0 +1,250 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Tempo.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
+
+namespace Tempo.Engine.Desktop;
+
+/// <summary>
+/// Draws a world's user interface over the scene: every canvas element in drawing order (see
+/// <see cref="UiSystem"/>), images as textured triangles (fill included), texts glyph run by glyph
+/// run with the element's TrueType font, masks as scissor rectangles. Fonts are loaded once per
+/// file at a few sizes; the nearest size at or above what a text needs is scaled down to it.
+/// </summary>
+public sealed class UiRenderer
+{
+    static readonly int[] atlasSizes = { 24, 48, 96 };
+
+    readonly Dictionary<(string path, int size), RFont> fonts = new();
+    readonly Dictionary<Texture, (Texture2D gpu, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    readonly UiMesh mesh = new();
+    int[] codepoints;
+    int screenHeight;
+
+    public int elementsDrawn { get; private set; }
+
+    /// <summary>Loads the shipped fonts (call with the window open).</summary>
+    public void Init()
+    {
+        foreach (var f in new[] { Font.Default, Font.Bold })
+            if (f.path != null) foreach (var s in atlasSizes) FontAt(f, s);
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        elementsDrawn = 0;
+        var ui = world.GetSystem<UiSystem>();
+        if (ui == null) return;
+        ui.Refresh(new Vector2(width, height));
+        screenHeight = height;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rect? scissor = null;
+        try
+        {
+            foreach (var item in ui.drawList)
+            {
+                if (!item.visible) continue;
+                var g = item.graphic;
+                if (!g.IsAlive() || g.rect == null) continue;
+                var color = g.drawColor;
+                if (color.a <= 0.001f) continue;
+                if (!SameClip(scissor, item.clip))
+                {
+                    if (scissor != null) Raylib.EndScissorMode();
+                    scissor = item.clip;
+                    if (item.clip is Rect c) BeginScissor(c);
+                }
+                switch (g)
+                {
+                    case Text t: DrawText(t, color); break;
+                    case Image img: img.BuildMesh(mesh); DrawMesh(g, mesh, color); break;
+                    case RawImage raw: raw.BuildMesh(mesh); DrawMesh(g, mesh, color); break;
+                }
+                elementsDrawn++;
+            }
+        }
+        finally
+        {
+            if (scissor != null) Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    public void Unload()
+    {
+        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
+        fonts.Clear();
+        foreach (var (gpu, _) in textures.Values) Raylib.UnloadTexture(gpu);
+        textures.Clear();
+    }
+
+    // ------------------------------------------------------------------ images
+
+    void DrawMesh(Graphic g, UiMesh m, EColor color)
+    {
+        if (m.vertices.Count == 0) return;
+        var matrix = g.rect.localToWorld;
+        uint tex = TextureId(g.mainTexture);
+        Emit(m, matrix, tex, color);
+        // A flash towards white, driven by the element's material (0: as drawn, 1: fully white).
+        float flash = g.material != null && g.material.HasProperty("_OverrideWhite") ? Math.Clamp(g.material.GetFloat("_OverrideWhite"), 0f, 1f) : 0f;
+        if (flash > 0.001f)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            Emit(m, matrix, tex, new EColor(flash, flash, flash, color.a));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+    }
+
+    void Emit(UiMesh m, in Matrix4x4 matrix, uint tex, EColor color)
+    {
+        var c = ToRaylib(color);
+        Rlgl.CheckRenderBatchLimit(m.vertices.Count);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (var v in m.vertices)
+        {
+            var p = ToScreen(matrix, v.position);
+            // Textures are uploaded bottom row first, so an engine texture coordinate is used as it is.
+            Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    uint TextureId(Texture t)
+    {
+        if (t == null) return Rlgl.GetTextureIdDefault();
+        if (textures.TryGetValue(t, out var known))
+        {
+            if (known.version == t.version) return known.gpu.Id;
+            Raylib.UpdateTexture(known.gpu, Bytes(t));
+            textures[t] = (known.gpu, t.version);
+            return known.gpu.Id;
+        }
+        var gpu = Upload(t);
+        textures[t] = (gpu, t.version);
+        return gpu.Id;
+    }
+
+    static unsafe Texture2D Upload(Texture t)
+    {
+        var bytes = Bytes(t);
+        fixed (byte* data = bytes)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = t.width,
+                Height = t.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var gpu = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            return gpu;
+        }
+    }
+
+    static byte[] Bytes(Texture t)
+    {
+        var px = t.RawPixels;
+        var bytes = new byte[px.Length * 4];
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = ToRaylib(px[i]);
+            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+        }
+        return bytes;
+    }
+
+    // ------------------------------------------------------------------ text
+
+    void DrawText(Text t, EColor color)
+    {
+        var layout = t.Layout();
+        if (layout.lines.Count == 0) return;
+        var m = t.rect.localToWorld;
+        float scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        if (scale < 1e-4f || sx < 1e-4f) return;
+        var font = layout.font;
+        // The window library sizes a font by its ascender-to-descender height, not by its em.
+        float em = layout.fontSize * scale;
+        float drawSize = em * (font.ascender - font.descender);
+        if (drawSize < 1f) return;
+        var rf = FontAt(font, AtlasFor(drawSize));
+        if (rf.Texture.Id == 0) return;
+        float rotation = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        foreach (var line in layout.lines)
+            foreach (var run in line.runs)
+            {
+                if (string.IsNullOrEmpty(run.text)) continue;
+                var at = ToScreen(m, new Vector2(run.x, line.top));
+                Raylib.DrawTextPro(rf, run.text, at, Vector2.Zero, rotation, drawSize, 0f, ToRaylib(run.ColorWith(color)));
+            }
+    }
+
+    static int AtlasFor(float drawSize)
+    {
+        foreach (var s in atlasSizes) if (s >= drawSize) return s;
+        return atlasSizes[^1];
+    }
+
+    RFont FontAt(Font font, int size)
+    {
+        var key = (font.path ?? "", size);
+        if (fonts.TryGetValue(key, out var f)) return f;
+        if (font.path == null) f = Raylib.GetFontDefault();
+        else
+        {
+            var cps = Codepoints(font);
+            f = Raylib.LoadFontEx(font.path, size, cps, cps.Length);
+            if (f.Texture.Id == 0) Log.Warning($"Font '{font.path}' could not be loaded for drawing; texts will be missing.");
+            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+        fonts[key] = f;
+        return f;
+    }
+
+    /// <summary>Latin letters, digits and the signs a game's texts use, where the font has them.</summary>
+    int[] Codepoints(Font font)
+    {
+        if (codepoints != null) return codepoints;
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange("€•…—–‘’“”×÷→←↑↓★☆♥✓✔✗⏱⚡∞°±".Select(ch => (int)ch));
+        return codepoints = list.Where(font.HasGlyph).Distinct().ToArray();
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    Vector2 ToScreen(in Matrix4x4 m, Vector2 local)
+    {
+        float x = local.X * m.M11 + local.Y * m.M21 + m.M41;
+        float y = local.X * m.M12 + local.Y * m.M22 + m.M42;
+        return new Vector2(x, screenHeight - y);
+    }
+
+    void BeginScissor(Rect c)
+    {
+        int x0 = (int)MathF.Floor(c.xMin), x1 = (int)MathF.Ceiling(c.xMax);
+        int y0 = (int)MathF.Floor(screenHeight - c.yMax), y1 = (int)MathF.Ceiling(screenHeight - c.yMin);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static bool SameClip(Rect? a, Rect? b) =>
+        a is null ? b is null : b is Rect rb && a.Value.x == rb.x && a.Value.y == rb.y && a.Value.width == rb.width && a.Value.height == rb.height;
+
+    static RColor ToRaylib(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tempo.Engine.Desktop.Tests.UI;
+
+/// <summary>
+/// A real window for drawing tests, in this process: on the display in DISPLAY, or on a private
+/// Xvfb started for it. <see cref="WindowFactAttribute"/> skips, saying why, where neither exists.
+/// </summary>
+public sealed class TestWindow : IDisposable
+{
+    Process xvfb;
+
+    public static bool CanOpen(out string reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux()) { reason = "drawing tests run on Linux under X only"; return false; }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || File.Exists("/usr/bin/Xvfb")) return true;
+        reason = "skipped: no display (DISPLAY is unset and Xvfb is not installed)";
+        return false;
+    }
+
+    public TestWindow(int width, int height)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) StartXvfb();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "Tempo drawing test");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the test window did not open");
+    }
+
+    void StartXvfb()
+    {
+        for (int n = 200; n < 260; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine(); p.BeginOutputReadLine();
+            var waited = Stopwatch.StartNew();
+            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { try { p.Kill(); } catch (InvalidOperationException) { } continue; }
+            xvfb = p;
+            // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
+            setenv("DISPLAY", $":{n}", 1);
+            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+            return;
+        }
+        throw new InvalidOperationException("Xvfb did not start");
+    }
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    static extern int setenv(string name, string value, int overwrite);
+
+    public void Dispose()
+    {
+        Raylib.CloseWindow();
+        if (xvfb == null) return;
+        try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
+        setenv("DISPLAY", "", 1);
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        xvfb.Dispose();
+    }
+}
+
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute() { if (!TestWindow.CanOpen(out var why)) Skip = why; }
+}

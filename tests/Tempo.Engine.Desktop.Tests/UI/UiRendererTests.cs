@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Tempo.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Tempo.Engine.Desktop.Tests.UI;
+
+public class UiRendererTests
+{
+    const int W = 540, H = 960;
+
+    [WindowFact]
+    public void Images_fills_masks_and_text_reach_the_screen()
+    {
+        using var window = new TestWindow(W, H);
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
+        var c = canvas.node;
+        Ui.Image(c, "Red", new Vector2(0, 1), new Vector2(100, 100), new Vector2(0, 0), EColor.red);
+        var fill = Ui.Image(c, "HalfGreen", new Vector2(1, 1), new Vector2(200, 100), default, EColor.green);
+        fill.type = ImageType.Filled; fill.fillAmount = 0.5f;
+        var window1 = Ui.Image(c, "Window", new Vector2(0, 0), new Vector2(100, 100), new Vector2(20, 20), new EColor(0, 0, 1));
+        window1.sceneObject.Add<Mask>();
+        Ui.Image(window1.node, "Spill", new Vector2(0.5f, 0.5f), new Vector2(400, 60), default, EColor.white);
+        var title = Ui.Text(c, "Title", "Level 1\nAirport", Ui.Centre, new Vector2(400, 200), default, 48);
+        var tagged = Ui.Text(c, "Tagged", "<color=#FFFF00>WWWW</color>", new Vector2(0.5f, 0.25f), new Vector2(400, 80), default, 48);
+        var b = Ui.Button(c, "Hidden", "x", new Vector2(0.5f, 0.1f), new Vector2(100, 50), default, EColor.red);
+        b.node.localScale = Vector3.Zero;
+        s.Step();
+
+        var renderer = new UiRenderer();
+        renderer.Init();
+        Raylib_cs.Image shot;
+        try
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            renderer.Draw(s.world, W, H);
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+        }
+        finally { renderer.Unload(); }
+
+        try
+        {
+            Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "tempo-ui-renderer-test.png"));
+            // Pixels from the top-left, as the window reads them.
+            RColor At(int x, int y) => Raylib.GetImageColor(shot, x, y);
+            Assert.Equal(new RColor(255, 0, 0, 255), At(50, 50));                  // red, top-left corner
+            Assert.Equal(new RColor(0, 255, 0, 255), At(W - 150, 50));             // left half of the fill
+            Assert.Equal(new RColor(0, 0, 0, 255), At(W - 50, 50));                // unfilled half
+            Assert.Equal(new RColor(255, 255, 255, 255), At(70, H - 70));          // the spill inside the mask
+            Assert.Equal(new RColor(0, 0, 0, 255), At(200, H - 70));               // the spill clipped outside it
+            Assert.Equal(new RColor(0, 0, 255, 255), At(30, H - 30));              // the mask's own image
+            Assert.Equal(new RColor(0, 0, 0, 255), At(W / 2, (int)(H * 0.9f)));    // scaled to nothing
+
+            int Count(int x0, int y0, int x1, int y1, Func<RColor, bool> match)
+            {
+                int n = 0;
+                for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (match(At(x, y))) n++;
+                return n;
+            }
+            int white = Count(W / 2 - 200, H / 2 - 100, W / 2 + 200, H / 2 + 100, p => p.R > 200 && p.G > 200 && p.B > 200);
+            Assert.True(white > 500, $"the title shows ({white} white pixels)");
+            int yellow = Count(W / 2 - 200, H * 3 / 4 - 40, W / 2 + 200, H * 3 / 4 + 40, p => p.R > 200 && p.G > 200 && p.B < 60);
+            Assert.True(yellow > 500, $"the tagged text is yellow ({yellow} yellow pixels)");
+            Assert.True(renderer.elementsDrawn >= 8);
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
+}
