@@ -36,7 +36,7 @@ public sealed class DesktopWindow : IDisposable
     public int width => isOpen ? Raylib.GetScreenWidth() : 0;
     public int height => isOpen ? Raylib.GetScreenHeight() : 0;
 
-    bool focused;
+    FocusPause focus;
 
     public DesktopWindow(World world, string screenshotFolder = null)
     {
@@ -74,7 +74,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(targetFps);
 
         world.input.source = input;
-        focused = Raylib.IsWindowFocused();
+        focus = new FocusPause(world, driver, Raylib.IsWindowFocused());
         foreach (var layer in layers)
         {
             try { layer.Init(); } catch (Exception e) { Log.Exception(e, $"{layer.name} set-up"); }
@@ -91,7 +91,7 @@ public sealed class DesktopWindow : IDisposable
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12) && screenshotFolder != null;
-        TrackFocus(Raylib.IsWindowFocused());
+        focus.Track(Raylib.IsWindowFocused());
 
         if (!world.isPaused) driver.Tick();
 
@@ -125,21 +125,6 @@ public sealed class DesktopWindow : IDisposable
             if (layer.lastFailure == e.Message) return;
             layer.lastFailure = e.Message;
             Log.Exception(e, $"{layer.name} drawing");
-        }
-    }
-
-    void TrackFocus(bool now)
-    {
-        if (now == focused) return;
-        focused = now;
-        if (!now)
-        {
-            world.SetPaused(true);
-        }
-        else
-        {
-            world.SetPaused(false);
-            driver.Resync();
         }
     }
 

@@ -1,0 +1,31 @@
+namespace Tempo.Engine.Desktop;
+
+/// <summary>
+/// Losing the window's focus pauses the world; getting it back resumes it, and the real-time
+/// driver forgets the time spent away so the game does not jump ahead.
+/// </summary>
+public sealed class FocusPause
+{
+    readonly World world;
+    readonly RealTimeDriver driver;
+    bool focused;
+
+    public FocusPause(World world, RealTimeDriver driver, bool focusedNow)
+    {
+        this.world = world;
+        this.driver = driver;
+        focused = focusedNow;
+    }
+
+    public void Track(bool focusedNow)
+    {
+        if (focusedNow == focused) return;
+        focused = focusedNow;
+        if (!focusedNow) world.SetPaused(true);
+        else
+        {
+            driver?.Resync();
+            world.SetPaused(false);
+        }
+    }
+}

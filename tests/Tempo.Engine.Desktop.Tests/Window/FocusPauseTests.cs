@@ -1,0 +1,34 @@
+namespace Tempo.Engine.Desktop.Tests.Window;
+
+public class FocusPauseTests
+{
+    sealed class PauseListener : Behaviour
+    {
+        public readonly List<bool> heard = new();
+        protected internal override void OnPauseChanged(bool paused) => heard.Add(paused);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_the_game_and_getting_it_back_resumes_without_a_jump()
+    {
+        var world = new World();
+        var listener = world.Spawn("Listener").Add<PauseListener>();
+        var driver = new RealTimeDriver(world) { maxFrameTime = 10f };
+        var focus = new FocusPause(world, driver, focusedNow: true);
+        driver.Tick();
+
+        focus.Track(false);
+        Assert.True(world.isPaused);
+        double before = world.clock.gameTime;
+        Thread.Sleep(250);
+        Assert.Equal(0f, driver.Tick());
+        Assert.Equal(before, world.clock.gameTime);
+
+        focus.Track(false);
+        focus.Track(true);
+        Assert.False(world.isPaused);
+        float dt = driver.Tick();
+        Assert.True(dt < 0.2f, $"the first frame after resuming covered {dt} s, the time away included");
+        Assert.Equal(new[] { true, false }, listener.heard);
+    }
+}
