@@ -2,7 +2,7 @@ using Tempo.Engine;
 
 namespace Tempo.Content.Sandbox;
 
-/// <summary>Writes a line each time something enters or leaves this object's trigger.</summary>
+/// <summary>Writes a line each time something enters or leaves this object's trigger, and sets off a burst on entry.</summary>
 public sealed class ContactLogger : Behaviour
 {
     public int entered, left;
@@ -11,6 +11,7 @@ public sealed class ContactLogger : Behaviour
     {
         entered++;
         Log.Info($"Sandbox: '{other.sceneObject.name}' entered '{sceneObject.name}'");
+        Burst();
     }
 
     protected override void OnTriggerLeft(Collider other)
@@ -18,4 +19,6 @@ public sealed class ContactLogger : Behaviour
         left++;
         Log.Info($"Sandbox: '{other.sceneObject.name}' left '{sceneObject.name}'");
     }
+
+    public void Burst() { }
 }

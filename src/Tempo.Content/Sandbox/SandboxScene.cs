@@ -23,10 +23,29 @@ public static class SandboxScene
         var s = SandboxLayout.shuttleSize;
         var shuttle = Make.Object("Shuttle").At(start - range).Scale(s.X, s.Y, s.Z)
             .Mesh(Shapes.Cube, Materials.Lit("Shuttle", SandboxLayout.shuttleColour))
+            .With<PhysicsBody>(b => { b.isKinematic = true; b.useGravity = false; })
+            .With<BoxCollider>()
             .With<PingPong>(m => { m.from = start - range; m.to = start + range; m.halfPeriod = SandboxLayout.shuttleHalfPeriod; });
 
-        var gate = Make.Object("Gate").At(SandboxLayout.gatePosition).With<ContactLogger>();
+        var gate = Make.Object("Gate").At(SandboxLayout.gatePosition)
+            .With<BoxCollider>(c => { c.size = SandboxLayout.gateSize; c.isTrigger = true; })
+            .With<ContactLogger>(out var logger);
 
-        return new SceneObject[] { props, shuttle, gate };
+        return new SceneObject[] { props, shuttle, gate, Panel(logger) };
+    }
+
+    static SceneObject Panel(ContactLogger gate)
+    {
+        Text status = null;
+        Button burst = null;
+        var canvas = UiBuilding.Canvas("Canvas")
+            .Child(Make.Rect("Panel", 0.5f, 1f, 500, 190, 0, -20).Image("#1C2333E6", takesPointer: false)
+                .Child(Make.Rect("Title", 0.5f, 1f, 460, 50, 0, -12).Text("Tempo sandbox", 36, style: FontStyle.Bold))
+                .Child(Make.Rect("Status", 0.5f, 1f, 460, 40, 0, -66).Text("Gate contacts: 0", 26, "#D8DEE9")
+                    .Do(b => status = b.obj.Get<Text>()))
+                .Child(Make.Rect("BurstButton", 0.5f, 0f, 220, 56, 0, 16).Button("Burst", "#FFD24A")
+                    .Do(b => burst = b.obj.Get<Button>())));
+        canvas.With<SandboxPanel>(p => { p.status = status; p.burstButton = burst; p.gate = gate; });
+        return canvas;
     }
 }
