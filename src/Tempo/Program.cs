@@ -36,7 +36,7 @@ public static class Program
         }
 
         string dataFolder;
-        try { dataFolder = ResolveDataFolder(options.dataDir, environment); }
+        try { dataFolder = DataFolder.Resolve(options.dataDir, environment); }
         catch (IOException e) { stderr.WriteLine("Tempo: " + e.Message); return Failed; }
 
         var world = new World(seed: Environment.TickCount);
@@ -46,7 +46,7 @@ public static class Program
         Log.AddSink(counter);
         try
         {
-            using var services = InstallServices(world, dataFolder);
+            using var services = DesktopServices.Install(world, dataFolder);
             Scenes.RegisterAll(world);
             if (!world.HasScene(options.scene))
             {
@@ -72,41 +72,5 @@ public static class Program
             Log.RemoveSink(console);
             Log.RemoveSink(counter);
         }
-    }
-
-    /// <summary>The desktop's services for this run: the settings store, log file and the rest.</summary>
-    static IDisposable InstallServices(World world, string dataFolder)
-    {
-        world.dataFolder = dataFolder;
-        var logFile = new FileLogSink(dataFolder);
-        Log.AddSink(logFile);
-        return new Cleanup(() => { Log.RemoveSink(logFile); logFile.Dispose(); });
-    }
-
-    static string ResolveDataFolder(string explicitFolder, Func<string, string> environment)
-    {
-        string folder;
-        if (!string.IsNullOrWhiteSpace(explicitFolder)) folder = Path.GetFullPath(explicitFolder);
-        else
-        {
-            string xdg = environment("XDG_DATA_HOME");
-            string home = environment("HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) folder = Path.Combine(xdg, "tempo");
-            else if (!string.IsNullOrEmpty(home)) folder = Path.Combine(home, ".local", "share", "tempo");
-            else throw new IOException("no home folder is known (HOME is not set): give the data folder with --data-dir");
-        }
-        try { Directory.CreateDirectory(folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            throw new IOException($"the data folder '{folder}' cannot be created: {e.Message}", e);
-        }
-        return folder;
-    }
-
-    sealed class Cleanup : IDisposable
-    {
-        Action action;
-        public Cleanup(Action action) { this.action = action; }
-        public void Dispose() { action?.Invoke(); action = null; }
     }
 }

@@ -65,6 +65,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Matches($"^Tempo: scene \\d \"Sandbox\" ran headless for {frames} frames \\({seconds} s of game time\\) in [0-9.]+ s; \\d+ objects; 0 errors, 0 warnings", summary);
         Assert.Equal("", stderr.ToString());
         Assert.True(File.Exists(Path.Combine(dataDir, "tempo.log")), "the log file is kept in the data folder");
+        Assert.True(File.Exists(Path.Combine(dataDir, "tempo.db")), "so is the settings store");
     }
 
     [Fact]
@@ -75,7 +76,7 @@ public sealed class ProgramTests : IDisposable
         try
         {
             Assert.Equal(1, Run($"--headless --frames 1 --data-dir {blocker}/data"));
-            Assert.StartsWith($"Tempo: the data folder '{blocker}/data' cannot be created", stderr.ToString());
+            Assert.StartsWith($"Tempo: The data folder '{blocker}/data' cannot be created", stderr.ToString());
         }
         finally { File.Delete(blocker); }
     }
