@@ -17,5 +17,8 @@ public static class WindowLayers
             int tw = Raylib.MeasureText(text, size);
             Raylib.DrawText(text, (w - tw) / 2, h / 2 - size / 2, size, Raylib_cs.Color.RayWhite);
         }));
+
+        var ui = new UiRenderer();
+        window.layers.Add(new WindowLayer("User interface", ui.Draw, ui.Init, ui.Unload));
     }
 }
