@@ -35,7 +35,14 @@ public sealed class PhysicsBody : Component
     public bool isKinematic
     {
         get => _isKinematic;
-        set { if (_isKinematic == value) return; _isKinematic = value; ApplyMotionType(); }
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            ApplyMotionType();
+            // A mesh collides as triangles on a kinematic body and as its hull on a dynamic one.
+            foreach (var c in _colliders) if (c is MeshCollider) _shapesDirty = true;
+        }
     }
 
     public bool useGravity

@@ -133,3 +133,51 @@ public class TriggerTests
         protected internal override void OnTriggerEntered(Collider other) => throw new InvalidOperationException("boom");
     }
 }
+
+public class TriggerOwnershipTests
+{
+    [Fact]
+    public void A_trigger_on_a_child_of_a_body_tells_the_child_and_the_body_object_but_not_its_own_parts()
+    {
+        var s = new Scenario();
+        var passenger = s.Spawn("Passenger");
+        passenger.node.position = new Vector3(-3, 0, 0);
+        Build.Body(passenger, kinematic: true);
+        var bodyLog = passenger.Add<ContactLog>();
+        passenger.Add<Slide>().perSecond = new Vector3(3, 0, 0);
+        passenger.Add<CapsuleCollider>(); // its own solid part, overlapping the trigger below
+        var options = s.Spawn("Options", passenger.node);
+        var t = options.Add<SphereCollider>(); t.isTrigger = true; t.radius = 0.4f;
+        var optionsLog = options.Add<ContactLog>();
+
+        var finish = Build.Box(s, "Finish", Vector3.Zero, Vector3.One, trigger: true, tag: "Finish");
+        s.StepSeconds(2f);
+
+        // Both parts of the passenger meet the finish; neither part meets the other.
+        Assert.Equal(new[] { "entered Finish" }, optionsLog.events.Where(e => e.StartsWith("entered")));
+        Assert.Equal(2, bodyLog.Count("entered Finish"));
+        Assert.DoesNotContain(bodyLog.events, e => e.Contains("Options") || e.Contains("Passenger"));
+        Assert.Same(passenger.Get<PhysicsBody>(), t.attachedBody);
+    }
+
+    [Fact]
+    public void The_same_scene_gives_the_same_poses_every_run()
+    {
+        static Vector3[] Run()
+        {
+            var s = new Scenario();
+            Build.Box(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var list = new List<PhysicsBody>();
+            for (int i = 0; i < 12; i++)
+            {
+                var o = Build.Box(s, "Crate" + i, new Vector3((i % 3) * 0.7f, 0.5f + i * 1.05f, (i % 2) * 0.3f), Vector3.One);
+                list.Add(Build.Body(o, kinematic: false));
+            }
+            s.StepSeconds(2f);
+            list[5].AddExplosionForce(300, Vector3.Zero, 10, 1, ForceMode.Impulse);
+            s.StepSeconds(1f);
+            return list.Select(b => b.node.position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
