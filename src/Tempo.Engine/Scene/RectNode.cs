@@ -114,7 +114,7 @@ public class RectNode : Node
     static Vector2 Project(in Matrix4x4 m, float x, float y) => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
 }
 
-public struct Rect
+public struct Rect : IEquatable<Rect>
 {
     public float x, y, width, height;
     public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
@@ -127,5 +127,10 @@ public struct Rect
     public Vector2 size => new(width, height);
     public Vector2 center => new(x + width / 2, y + height / 2);
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
+    public override bool Equals(object obj) => obj is Rect r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(x, y, width, height);
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
     public override string ToString() => FormattableString.Invariant($"Rect({x}, {y}, {width}, {height})");
 }

@@ -31,7 +31,17 @@ public class Text : Graphic
 
     public Font resolvedFont => font ?? (fontStyle == FontStyle.Bold ? Font.Bold : Font.Default);
 
-    public TextLayout Layout() => TextLayout.Build(this);
+    [NonSerialized] TextLayout cached;
+    [NonSerialized] (string text, Font font, float size, TextAlignment alignment, float spacing, bool rich, bool wrap, Rect box) cachedFor;
+
+    /// <summary>The text broken into lines and colour runs; kept until something it depends on changes (read it, do not change it).</summary>
+    public TextLayout Layout()
+    {
+        var key = (_text, resolvedFont, fontSize, alignment, lineSpacing, richText, wrap, rect != null ? rect.localRect : default);
+        if (cached != null && key.Equals(cachedFor)) return cached;
+        cachedFor = key;
+        return cached = TextLayout.Build(this);
+    }
 
     /// <summary>Width the text needs on one line per hard line break, in canvas units.</summary>
     public float preferredWidth => TextLayout.Build(this, float.PositiveInfinity).width;
