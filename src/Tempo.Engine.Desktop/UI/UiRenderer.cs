@@ -88,6 +88,8 @@ public sealed class UiRenderer
     {
         if (m.vertices.Count == 0) return;
         var matrix = g.rect.localToWorld;
+        // Panels are hidden by scaling them to nothing; skip what would cover no pixel.
+        if (MathF.Abs(matrix.M11 * matrix.M22 - matrix.M12 * matrix.M21) < 1e-8f) return;
         uint tex = TextureId(g.mainTexture);
         Emit(m, matrix, tex, color);
         // A flash towards white, driven by the element's material (0: as drawn, 1: fully white).
@@ -242,8 +244,7 @@ public sealed class UiRenderer
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    static bool SameClip(Rect? a, Rect? b) =>
-        a is null ? b is null : b is Rect rb && a.Value.x == rb.x && a.Value.y == rb.y && a.Value.width == rb.width && a.Value.height == rb.height;
+    static bool SameClip(Rect? a, Rect? b) => a is null ? b is null : b is Rect rb && a.Value == rb;
 
     static RColor ToRaylib(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
     static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
