@@ -12,7 +12,7 @@ public abstract class AnimationPlayer : Component
 
     [NonSerialized] internal readonly PoseMixer mixer = new();
     [NonSerialized] internal int systemSlot = -1;
-    [NonSerialized] HashSet<object> warned;
+    [NonSerialized] HashSet<(object, string)> warned;
 
     protected internal override void OnEnabled() => AnimationSystem.Of(world).Add(this);
     protected internal override void OnDisabled() => world?.GetSystem<AnimationSystem>()?.Remove(this);
@@ -31,14 +31,15 @@ public abstract class AnimationPlayer : Component
         bool heard = false;
         var comps = so._components;
         for (int i = 0; i < comps.Count; i++)
-            if (Messages.Invoke(comps[i], e.method)) heard = true;
-        if (!heard) WarnOnce(e, $"Animation event '{e.method}' of clip '{clip.name}' on '{so.name}' has no receiver.");
+            if (EventMethods.Call(comps[i], e.method)) heard = true;
+        if (!heard && FirstTime(e)) Log.Warning($"Animation event '{e.method}' of clip '{clip.name}' on '{so.name}' has no receiver.");
     }
 
-    /// <summary>A warning written once per player and key, for calls repeated every frame.</summary>
-    internal void WarnOnce(object key, string text)
+    /// <summary>True the first time this player is asked about <paramref name="kind"/> and <paramref name="name"/>: warnings about
+    /// calls repeated every frame are written once.</summary>
+    internal bool FirstTime(object kind, string name = null)
     {
-        warned ??= new HashSet<object>();
-        if (warned.Add(key)) Log.Warning(text);
+        warned ??= new HashSet<(object, string)>();
+        return warned.Add((kind, name));
     }
 }

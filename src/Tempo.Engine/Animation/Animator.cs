@@ -82,7 +82,7 @@ public sealed class Animator : AnimationPlayer
     {
         if (!Ready())
         {
-            WarnOnce("nocontroller", $"Animator on '{sceneObject?.name}' has no controller.");
+            if (FirstTime("nocontroller")) Log.Warning($"Animator on '{sceneObject?.name}' has no controller.");
             return -1;
         }
         if (name != null && bound.parameterIndex.TryGetValue(name, out int i))
@@ -90,10 +90,10 @@ public sealed class Animator : AnimationPlayer
             var t = bound.parameters[i].type;
             bool fits = t == type || (type == AnimatorParameterType.Float && t == AnimatorParameterType.Int) || (type == AnimatorParameterType.Int && t == AnimatorParameterType.Float);
             if (fits) return i;
-            WarnOnce("type:" + name, $"Animator on '{sceneObject?.name}': parameter '{name}' is a {t}, not a {type}.");
+            if (FirstTime("type", name)) Log.Warning($"Animator on '{sceneObject?.name}': parameter '{name}' is a {t}, not a {type}.");
             return -1;
         }
-        WarnOnce("param:" + name, $"Animator on '{sceneObject?.name}': controller '{controller.name}' has no parameter '{name}'.");
+        if (FirstTime("param", name)) Log.Warning($"Animator on '{sceneObject?.name}': controller '{controller.name}' has no parameter '{name}'.");
         return -1;
     }
 
@@ -116,11 +116,11 @@ public sealed class Animator : AnimationPlayer
         CheckLayer(layer);
         if (!Ready())
         {
-            WarnOnce("nocontroller", $"Animator on '{sceneObject?.name}' has no controller.");
+            if (FirstTime("nocontroller")) Log.Warning($"Animator on '{sceneObject?.name}' has no controller.");
             return -1;
         }
         if (stateName != null && bound.stateIndex.TryGetValue(stateName, out int i)) return i;
-        WarnOnce("state:" + stateName, $"Animator on '{sceneObject?.name}': controller '{controller.name}' has no state '{stateName}'.");
+        if (FirstTime("state", stateName)) Log.Warning($"Animator on '{sceneObject?.name}': controller '{controller.name}' has no state '{stateName}'.");
         return -1;
     }
 

@@ -78,7 +78,7 @@ public sealed class ClipPlayer : AnimationPlayer
         var c = GetClip(name);
         if (c == null)
         {
-            if (warn) WarnOnce("clip:" + name, $"ClipPlayer on '{sceneObject.name}': no clip named '{name}'.");
+            if (warn && FirstTime("clip", name)) Log.Warning($"ClipPlayer on '{sceneObject.name}': no clip named '{name}'.");
             return null;
         }
         var s = new ClipState(this, name, c, _wrapMode ?? c.wrapMode);
@@ -96,7 +96,7 @@ public sealed class ClipPlayer : AnimationPlayer
     /// <summary>Plays the default clip (adding it under its own name if it is not kept yet).</summary>
     public bool Play()
     {
-        if (clip == null) { WarnOnce("noclip", $"ClipPlayer on '{sceneObject.name}' has no default clip."); return false; }
+        if (clip == null) { if (FirstTime("noclip")) Log.Warning($"ClipPlayer on '{sceneObject.name}' has no default clip."); return false; }
         if (GetClip(clip.name) != clip) AddClip(clip);
         return Play(clip.name);
     }

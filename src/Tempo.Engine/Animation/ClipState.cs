@@ -120,18 +120,19 @@ public sealed class ClipState
         {
             var b = bindings[i];
             var node = b.path.Length == 0 ? root : root.FindChild(b.path);
-            Material material = null;
+            Renderer renderer = null;
             if (node != null && b.property is AnimatedProperty.MaterialColor or AnimatedProperty.MaterialFloat)
             {
-                // The renderer's own instance, so materials shared with other objects stay as they are.
-                var renderer = node.sceneObject.Get<Renderer>();
-                material = renderer?.material;
-                if (material == null)
+                renderer = node.sceneObject.Get<Renderer>();
+                if (renderer?.sharedMaterial == null)
+                {
                     Log.Warning($"Animation clip '{clip.name}' on '{root.name}': no renderer with a material at '{b.path}'.");
+                    renderer = null;
+                }
             }
             else if (node == null)
                 Log.Warning($"Animation clip '{clip.name}' on '{root.name}': no object at '{b.path}'.");
-            channels[i] = mixer.ChannelFor(b, node, material);
+            channels[i] = mixer.ChannelFor(b, node, renderer);
         }
     }
 

@@ -16,7 +16,7 @@ internal sealed class PoseMixer
     {
         public Kind kind;
         public Node node;
-        public Material material;
+        public Renderer renderer;
         public string property;
         public Vector4 sum;
         public float weight;
@@ -30,7 +30,7 @@ internal sealed class PoseMixer
     public void Clear() { count = 0; }
 
     /// <summary>The channel for a binding on a resolved target; -1 if the target is missing.</summary>
-    public int ChannelFor(CurveBinding b, Node node, Material material)
+    public int ChannelFor(CurveBinding b, Node node, Renderer renderer)
     {
         Kind kind = b.property switch
         {
@@ -42,15 +42,15 @@ internal sealed class PoseMixer
             _ => Kind.Float,
         };
         bool onMaterial = kind is Kind.Color or Kind.Float;
-        if (onMaterial ? material == null : node == null) return -1;
+        if (onMaterial ? renderer == null : node == null) return -1;
         for (int i = 0; i < count; i++)
         {
             ref var c = ref channels[i];
             if (c.kind != kind) continue;
-            if (onMaterial ? ReferenceEquals(c.material, material) && c.property == b.materialProperty : ReferenceEquals(c.node, node)) return i;
+            if (onMaterial ? ReferenceEquals(c.renderer, renderer) && c.property == b.materialProperty : ReferenceEquals(c.node, node)) return i;
         }
         if (count == channels.Length) Array.Resize(ref channels, count * 2);
-        channels[count] = new Channel { kind = kind, node = node, material = material, property = b.materialProperty };
+        channels[count] = new Channel { kind = kind, node = node, renderer = renderer, property = b.materialProperty };
         return count++;
     }
 
@@ -105,14 +105,22 @@ internal sealed class PoseMixer
                 }
                 case Kind.Color:
                 {
+                    // The renderer's own instance (made on first use), so a material shared with other
+                    // objects stays as it is; asked for every time, as code may swap the slots.
+                    var m = c.renderer.IsAlive() ? c.renderer.material : null;
+                    if (m == null) break;
                     var col = new Color(v.X, v.Y, v.Z, v.W);
-                    if (keep > 0) col = Color.Lerp(c.material.GetColor(c.property), col, 1 - keep);
-                    c.material.SetColor(c.property, col);
+                    if (keep > 0) col = Color.Lerp(m.GetColor(c.property), col, 1 - keep);
+                    m.SetColor(c.property, col);
                     break;
                 }
                 default:
-                    c.material.SetFloat(c.property, keep > 0 ? Maths.Lerp(c.material.GetFloat(c.property), v.X, 1 - keep) : v.X);
+                {
+                    var m = c.renderer.IsAlive() ? c.renderer.material : null;
+                    if (m == null) break;
+                    m.SetFloat(c.property, keep > 0 ? Maths.Lerp(m.GetFloat(c.property), v.X, 1 - keep) : v.X);
                     break;
+                }
             }
         }
     }

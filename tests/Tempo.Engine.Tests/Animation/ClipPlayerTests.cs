@@ -115,6 +115,30 @@ public class ClipPlayerTests
         Assert.Equal(new[] { "Other", "Hit@16" }, counter.heard);
     }
 
+    sealed class OddHandlers : Behaviour
+    {
+        public readonly List<string> heard = new();
+        void Quiet() => heard.Add("private");
+        public void Boom() => throw new InvalidOperationException("boom");
+        public System.Collections.IEnumerator Later() { heard.Add("routine start"); yield return null; heard.Add("routine next frame"); }
+    }
+
+    [Fact]
+    public void Event_handlers_may_be_private_or_routines_and_one_that_throws_is_logged_while_playback_goes_on()
+    {
+        var clip = new AnimationClip("Show")
+            .Position("Body", Tangents.Linear, (0, Vector3.Zero), (1, Vector3.UnitX))
+            .Event(0.25f, "Boom").Event(0.25f, "Quiet").Event(0.5f, "Later").Event(0.75f, "Nobody");
+        var (s, root, player) = Rig(clip);
+        var h = root.Add<OddHandlers>();
+        player.Play("Show");
+        s.Step(16);
+        Assert.Equal(new[] { "private", "routine start", "routine next frame" }, h.heard);
+        Assert.Contains(s.log.Errors, e => e.Contains("boom"));
+        Assert.Equal(1, s.log.Count("'Nobody' of clip 'Show' on 'Car' has no receiver"));
+        Assert.Equal(1f, root.node.FindChild("Body").localPosition.X, 4);
+    }
+
     [Fact]
     public void At_speed_2_a_clip_ends_in_half_the_game_time()
     {
