@@ -42,15 +42,20 @@ public partial class GameManager : Behaviour
     {
         get
         {
-            if (!isInitialized) Init();
-            return _instance;
+            // A manager destroyed by a scene load no longer counts: the next one is looked up.
+            if (!isInitialized || !_instance.IsAlive()) Init();
+            return _instance.IsAlive() ? _instance : null;
         }
     }
 
     public static void Init()
     {
         _instance = Singleton.FindFirst<GameManager>();
-        if (_instance == null) return;
+        if (_instance == null)
+        {
+            isInitialized = false;
+            return;
+        }
         _instance.Initialize();
         isInitialized = true;
     }

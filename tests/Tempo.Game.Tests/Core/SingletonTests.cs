@@ -79,4 +79,27 @@ public class SingletonTests
         Assert.Contains("<color=#000000>UIManager: HideOfflineBonusPanel</color>", s.log.Texts());
         Assert.Same(ui, UIManager.Instance);
     }
+
+    [Fact]
+    public void After_a_scene_load_Instance_names_the_new_scene_s_manager_or_none()
+    {
+        var s = new Scenario();
+        s.world.RegisterScene(0, "Main", _ => new[] { new SceneObject("GM") { }.Also(o => o.Add<GameManager>()) });
+        s.world.LoadScene(0);
+        var first = GameManager.Instance;
+        s.world.LoadScene(0);
+        var second = GameManager.Instance;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.True(second.IsAlive());
+
+        s.world.RegisterScene(1, "Empty", _ => Array.Empty<SceneObject>());
+        s.world.LoadScene(1);
+        Assert.Null(GameManager.Instance);
+    }
+}
+
+static class SceneObjectTestExtensions
+{
+    public static SceneObject Also(this SceneObject o, Action<SceneObject> a) { a(o); return o; }
 }
