@@ -43,6 +43,7 @@ public sealed class Animator : AnimationPlayer
     {
         var old = bound;
         var oldValues = values;
+        var oldStates = states;
         bound = controller.Compiled();
         boundController = controller;
         mixer.Clear();
@@ -61,9 +62,21 @@ public sealed class Animator : AnimationPlayer
             values[i] = old != null && old.parameterIndex.TryGetValue(p.name, out int oi) && oldValues != null && oi < oldValues.Length && old.parameters[oi].type == p.type
                 ? oldValues[oi] : p.defaultValue;
         }
+        // Likewise the state that played, where it was.
+        string playing = old != null && current >= 0 && current < old.states.Length ? old.states[current].name : null;
+        float playedTime = playing != null && oldStates != null ? oldStates[current].time : 0;
         next = -1;
-        current = bound.defaultState;
-        if (current >= 0) states[current].Restart(0);
+        if (playing != null && bound.stateIndex.TryGetValue(playing, out int keep))
+        {
+            current = keep;
+            states[current].Restart(0);
+            states[current].time = playedTime;
+        }
+        else
+        {
+            current = bound.defaultState;
+            if (current >= 0) states[current].Restart(0);
+        }
     }
 
     static readonly AnimationClip EmptyClip = new("(empty)");

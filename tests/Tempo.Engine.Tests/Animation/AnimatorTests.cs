@@ -212,6 +212,25 @@ public class AnimatorTests
         Assert.Same(a.Get<Animator>().controller, b.Get<Animator>().controller);
     }
 
+    [Fact]
+    public void A_controller_changed_while_playing_keeps_each_animators_state_and_parameters()
+    {
+        var c = BusController().Bool("Honk");
+        var (s, anim, body) = Rig(c);
+        anim.SetTrigger("Move");
+        anim.SetBool("Honk", true);
+        s.Step(17);
+        c.State("Crash", Hold("Crash", 7)).Transition("Move", "Crash").If("Crash");
+        c.Trigger("Crash");
+        s.Step(1);
+        Assert.Equal("Move", anim.GetCurrentStateInfo().name);
+        Assert.Equal(0.53125f, anim.GetCurrentStateInfo().normalizedTime, 4);
+        Assert.True(anim.GetBool("Honk"));
+        anim.SetTrigger("Crash");
+        s.Step(1);
+        Assert.Equal(7f, body.localPosition.X, 4);
+    }
+
     sealed class Listener : Behaviour
     {
         public int fired;
