@@ -25,7 +25,7 @@ public static class SandboxScene
             .Mesh(Shapes.Cube, Materials.Lit("Shuttle", SandboxLayout.shuttleColour))
             .With<PhysicsBody>(b => { b.isKinematic = true; b.useGravity = false; })
             .With<BoxCollider>()
-            .With<PingPong>(m => { m.from = start - range; m.to = start + range; m.halfPeriod = SandboxLayout.shuttleHalfPeriod; });
+            .Animate(SlideClip(start - range, start + range, SandboxLayout.shuttleHalfPeriod));
 
         var gate = Make.Object("Gate").At(SandboxLayout.gatePosition)
             .With<BoxCollider>(c => { c.size = SandboxLayout.gateSize; c.isTrigger = true; })
@@ -33,6 +33,12 @@ public static class SandboxScene
 
         return new SceneObject[] { props, shuttle, gate, Panel(logger) };
     }
+
+    /// <summary>Out to the far end and back, easing at each end, turning half a turn each way.</summary>
+    public static AnimationClip SlideClip(Vector3 from, Vector3 to, float halfPeriod) =>
+        new AnimationClip("Slide", WrapMode.Loop)
+            .Position("", (0, from), (halfPeriod, to), (2 * halfPeriod, from))
+            .Rotation("", Tangents.Linear, (0, Vector3.Zero), (halfPeriod, new Vector3(0, 180, 0)), (2 * halfPeriod, new Vector3(0, 360, 0)));
 
     static SceneObject Panel(ContactLogger gate)
     {
