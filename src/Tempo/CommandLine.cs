@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tempo;
 
-public enum RunMode { Window, Headless, Screenshot }
+public enum RunMode { Window, Headless, Screenshot, BenchDraw }
 
 public sealed class Options
 {
@@ -23,6 +23,7 @@ public sealed class UsageException : Exception
 public static class CommandLine
 {
     public const int DefaultScreenshotFrames = 60;
+    public const double DefaultBenchSeconds = 3;
 
     public const string Usage =
         """
@@ -35,6 +36,8 @@ public static class CommandLine
                              needs --frames or --seconds
           --screenshot PATH  open the window, run --frames N (default 60) or --seconds T, write the
                              last frame to PATH as a PNG and exit
+          --bench-draw       measure drawing speed: the sandbox in the window against a bare Raylib loop
+                             drawing the same primitives, 3 rounds of --seconds T each (default 3)
           --data-dir DIR     keep settings, the log and screenshots in DIR instead of the per-user folder
           -h, --help         show this help
 
@@ -46,7 +49,7 @@ public static class CommandLine
     {
         var o = new Options();
         var seen = new HashSet<string>();
-        bool headless = false;
+        bool headless = false, bench = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -69,6 +72,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--headless": NoValue(name, inline); headless = true; break;
+                case "--bench-draw": NoValue(name, inline); bench = true; break;
                 case "--frames": o.frames = PositiveInt(name, Value()); break;
                 case "--seconds": o.seconds = PositiveSeconds(name, Value()); break;
                 case "--scene": o.scene = SceneIndex(Value()); break;
@@ -80,11 +84,17 @@ public static class CommandLine
 
         if (o.frames != null && o.seconds != null) throw new UsageException("give --frames or --seconds, not both");
         if (headless && o.screenshotPath != null) throw new UsageException("--headless and --screenshot cannot be combined: a screenshot needs the window");
+        if (bench && (headless || o.screenshotPath != null)) throw new UsageException("--bench-draw runs on its own: leave out --headless and --screenshot");
 
         if (headless)
         {
             if (o.frames == null && o.seconds == null) throw new UsageException("--headless needs --frames N or --seconds T");
             o.mode = RunMode.Headless;
+        }
+        else if (bench)
+        {
+            if (o.frames != null) throw new UsageException("--bench-draw runs for --seconds T per round, not a number of frames");
+            o.mode = RunMode.BenchDraw;
         }
         else if (o.screenshotPath != null)
         {

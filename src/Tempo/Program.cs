@@ -59,6 +59,7 @@ public static class Program
             return options.mode switch
             {
                 RunMode.Headless => HeadlessRun.Run(world, options, counter, stdout),
+                RunMode.BenchDraw => DrawBenchmark.Run(world, options, stdout),
                 _ => WindowRun.Run(world, options, counter, stdout, stderr),
             };
         }

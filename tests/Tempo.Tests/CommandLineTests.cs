@@ -11,6 +11,8 @@ public class CommandLineTests
         { "--screenshot shot.png", RunMode.Screenshot, CommandLine.DefaultScreenshotFrames, null, 0, null },
         { "--screenshot shot.png --seconds 3", RunMode.Screenshot, null, 3.0, 0, null },
         { "--frames 10 --data-dir /tmp/x", RunMode.Window, 10, null, 0, "/tmp/x" },
+        { "--bench-draw", RunMode.BenchDraw, null, null, 0, null },
+        { "--bench-draw --seconds 5", RunMode.BenchDraw, null, 5.0, 0, null },
     };
 
     [Theory, MemberData(nameof(Valid))]
@@ -41,6 +43,8 @@ public class CommandLineTests
     [InlineData("--headless=yes --frames 1", "--headless takes no value")]
     [InlineData("--headless --frames 1 --screenshot a.png", "--headless and --screenshot cannot be combined")]
     [InlineData("--data-dir=", "--data-dir needs a non-empty value")]
+    [InlineData("--bench-draw --frames 100", "--bench-draw runs for --seconds T per round, not a number of frames")]
+    [InlineData("--bench-draw --headless --seconds 1", "--bench-draw runs on its own")]
     public void Refuses_a_bad_command_line_with_a_reason(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(Split(line)));

@@ -25,27 +25,28 @@ public readonly record struct Prop(string name, PropShape shape, Vector3 positio
 /// </summary>
 public static class SandboxLayout
 {
-    public static readonly Vector3 cameraPosition = new(0, 6.5f, -11f);
-    public static readonly Vector3 cameraTarget = new(0, 0.8f, 0.5f);
+    public static readonly Vector3 cameraPosition = new(0, 5.5f, -9f);
+    public static readonly Vector3 cameraTarget = new(0, 0.6f, 1.2f);
     public const float fieldOfView = 50f;
     /// <summary>Euler degrees of the sun: down from above, over the left shoulder.</summary>
     public static readonly Vector3 lightAngles = new(50, 30, 0);
 
-    /// <summary>The shuttle slides along X through the gate at the centre and back.</summary>
-    public const float shuttleRange = 4f, shuttleZ = 0.5f, shuttleHalfPeriod = 2.5f;
-    public static readonly Vector3 gatePosition = new(0, 1, shuttleZ);
-    public static readonly Vector3 gateSize = new(0.6f, 2f, 1.6f);
+    /// <summary>The shuttle slides along Z (away from the camera and back) through the gate.</summary>
+    public static readonly Vector3 shuttleFrom = new(0, 0.4f, -2.6f), shuttleTo = new(0, 0.4f, 3.6f);
+    public const float shuttleHalfPeriod = 2.5f;
+    public static readonly Vector3 gatePosition = new(0, 1, 0.5f);
+    public static readonly Vector3 gateSize = new(1.6f, 2f, 0.6f);
 
     public static readonly Prop[] props =
     {
-        new("Ground", PropShape.Cube, new Vector3(0, -0.1f, 1), 0, new Vector3(12, 0.2f, 14), "#6E8B5E"),
-        new("Crate", PropShape.Cube, new Vector3(-2.6f, 0.6f, 3.2f), 30, new Vector3(1.2f, 1.2f, 1.2f), "#D9822B"),
-        new("Ball", PropShape.Sphere, new Vector3(2.6f, 0.8f, 3.4f), 0, new Vector3(1.6f, 1.6f, 1.6f), "#3F7FD9"),
-        new("Drum", PropShape.Cylinder, new Vector3(-2.8f, 0.7f, -2f), 0, new Vector3(1f, 0.7f, 1f), "#E3C341"),
-        new("Pill", PropShape.Capsule, new Vector3(2.8f, 0.8f, -2f), 0, new Vector3(0.8f, 0.8f, 0.8f), "#9B59B6"),
-        new("Gate post left", PropShape.Cube, gatePosition + new Vector3(0, 0, -1f), 0, new Vector3(0.3f, 2f, 0.3f), "#E8E8E8"),
-        new("Gate post right", PropShape.Cube, gatePosition + new Vector3(0, 0, 1f), 0, new Vector3(0.3f, 2f, 0.3f), "#E8E8E8"),
-        new("Gate bar", PropShape.Cube, gatePosition + new Vector3(0, 1.1f, 0), 0, new Vector3(0.3f, 0.25f, 2.3f), "#D94B3B"),
+        new("Ground", PropShape.Cube, new Vector3(0, -0.1f, 1.5f), 0, new Vector3(8, 0.2f, 14), "#6E8B5E"),
+        new("Crate", PropShape.Cube, new Vector3(-1.8f, 0.6f, 3.6f), 30, new Vector3(1.2f, 1.2f, 1.2f), "#D9822B"),
+        new("Ball", PropShape.Sphere, new Vector3(1.8f, 0.8f, 3.9f), 0, new Vector3(1.6f, 1.6f, 1.6f), "#3F7FD9"),
+        new("Drum", PropShape.Cylinder, new Vector3(-1.6f, 0.7f, -2.3f), 0, new Vector3(1f, 0.7f, 1f), "#E3C341"),
+        new("Pill", PropShape.Capsule, new Vector3(1.6f, 0.8f, -2.3f), 0, new Vector3(0.8f, 0.8f, 0.8f), "#9B59B6"),
+        new("Gate post left", PropShape.Cube, gatePosition + new Vector3(-1f, 0, 0), 0, new Vector3(0.3f, 2f, 0.3f), "#E8E8E8"),
+        new("Gate post right", PropShape.Cube, gatePosition + new Vector3(1f, 0, 0), 0, new Vector3(0.3f, 2f, 0.3f), "#E8E8E8"),
+        new("Gate bar", PropShape.Cube, gatePosition + new Vector3(0, 1.1f, 0), 0, new Vector3(2.3f, 0.25f, 0.3f), "#D94B3B"),
     };
 
     public static readonly Vector3 shuttleSize = new(0.8f, 0.8f, 0.8f);

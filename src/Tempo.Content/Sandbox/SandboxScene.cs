@@ -18,14 +18,12 @@ public static class SandboxScene
             props.Child(Make.Object(p.name).At(p.position).Turn(0, p.turnY, 0).Scale(p.scale.X, p.scale.Y, p.scale.Z)
                 .Mesh(p.mesh, Materials.Lit(p.name, p.colour)));
 
-        var range = new Vector3(SandboxLayout.shuttleRange, 0, 0);
-        var start = new Vector3(0, SandboxLayout.shuttleSize.Y / 2, SandboxLayout.shuttleZ);
         var s = SandboxLayout.shuttleSize;
-        var shuttle = Make.Object("Shuttle").At(start - range).Scale(s.X, s.Y, s.Z)
+        var shuttle = Make.Object("Shuttle").At(SandboxLayout.shuttleFrom).Scale(s.X, s.Y, s.Z)
             .Mesh(Shapes.Cube, Materials.Lit("Shuttle", SandboxLayout.shuttleColour))
             .With<PhysicsBody>(b => { b.isKinematic = true; b.useGravity = false; })
             .With<BoxCollider>()
-            .Animate(SlideClip(start - range, start + range, SandboxLayout.shuttleHalfPeriod));
+            .Animate(SlideClip(SandboxLayout.shuttleFrom, SandboxLayout.shuttleTo, SandboxLayout.shuttleHalfPeriod));
 
         var gate = Make.Object("Gate").At(SandboxLayout.gatePosition)
             .With<BoxCollider>(c => { c.size = SandboxLayout.gateSize; c.isTrigger = true; })

@@ -81,6 +81,13 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Frames per second the window waits for; 0 draws as fast as it can.</summary>
+    public void SetTargetFps(int fps)
+    {
+        targetFps = Math.Max(0, fps);
+        if (isOpen) Raylib.SetTargetFPS(targetFps);
+    }
+
     /// <summary>True once the player closed the window.</summary>
     public bool shouldClose => isOpen && Raylib.WindowShouldClose();
 
