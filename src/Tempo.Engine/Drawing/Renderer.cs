@@ -47,4 +47,7 @@ public abstract class Renderer : Component
     /// <summary>Drawn only when enabled and on an active object.</summary>
     public bool isVisible => enabled && isActiveAndEnabled;
     public int sortingOrder;
+
+    protected internal override void OnEnabled() => SceneDrawing.Add(SceneDrawing.Of(world).renderers, this);
+    protected internal override void OnDisabled() => world?.GetSystem<SceneDrawing>()?.renderers.Remove(this);
 }

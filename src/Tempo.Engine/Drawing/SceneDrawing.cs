@@ -1,0 +1,29 @@
+namespace Tempo.Engine;
+
+/// <summary>
+/// What a world has to draw: its enabled cameras, lights and renderers, in the order they were
+/// enabled. Components add and remove themselves; drawing backends read the lists each frame
+/// instead of walking the hierarchy. At the draw stage it re-skins the skinned renderers whose
+/// bones moved, so a backend finds every skinned mesh up to date.
+/// </summary>
+public sealed class SceneDrawing : IWorldSystem
+{
+    public readonly List<Camera> cameras = new();
+    public readonly List<Light> lights = new();
+    public readonly List<Renderer> renderers = new();
+    public readonly List<SpriteMask> spriteMasks = new();
+    /// <summary>Light from every direction, added to what the lights give.</summary>
+    public Color ambientLight = new(0.35f, 0.37f, 0.42f);
+
+    public FrameStage stage => FrameStage.Draw;
+
+    public static SceneDrawing Of(World world) => world.GetOrAddSystem(_ => new SceneDrawing());
+
+    public void Run(float dt)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is SkinnedMeshRenderer s && s.isVisible) s.UpdateSkin();
+    }
+
+    internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+}
