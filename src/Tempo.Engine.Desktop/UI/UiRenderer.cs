@@ -223,7 +223,8 @@ public sealed class UiRenderer
         if (codepoints != null) return codepoints;
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x152, 0x153, 0x160, 0x161, 0x178, 0x17D, 0x17E });
         list.AddRange("€•…—–‘’“”×÷→←↑↓★☆♥✓✔✗⏱⚡∞°±".Select(ch => (int)ch));
         return codepoints = list.Where(font.HasGlyph).Distinct().ToArray();
     }
