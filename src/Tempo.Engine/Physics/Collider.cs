@@ -24,6 +24,9 @@ public abstract class Collider : Component
     [NonSerialized] internal readonly List<RigidBodyShape> _shapes = new();
     [NonSerialized] internal int _poseVersion = -1;
     [NonSerialized] internal Vector3 _builtScale;
+    /// <summary>For a collider below its body's node: its pose in the body node's frame when the shapes were built.</summary>
+    [NonSerialized] internal Vector3 _relPosition;
+    [NonSerialized] internal Quaternion _relRotation = Quaternion.Identity;
 
     public int layer => sceneObject.layer;
     /// <summary>The physics body this collider moves with, or null for a static collider.</summary>
@@ -36,8 +39,7 @@ public abstract class Collider : Component
         {
             _physics?.Refresh();
             if (_shapes.Count == 0) { var p = node.position; return (p, p); }
-            var box = _shapes[0].WorldBoundingBox;
-            for (int i = 1; i < _shapes.Count; i++) { var b = _shapes[i].WorldBoundingBox; JBoundingBox.CreateMerged(box, b, out box); }
+            var box = ExactBounds(_shapes);
             return (box.Min.ToNumerics(), box.Max.ToNumerics());
         }
     }
@@ -63,4 +65,19 @@ public abstract class Collider : Component
     }
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    /// <summary>World bounds of shapes at their bodies' current poses (the broad phase's boxes are padded for motion).</summary>
+    internal static JBoundingBox ExactBounds(IReadOnlyList<RigidBodyShape> shapes)
+    {
+        JBoundingBox box = default;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var rb = s.RigidBody;
+            var q = rb.Orientation; var p = rb.Position;
+            s.CalculateBoundingBox(q, p, out var b);
+            if (i == 0) box = b; else JBoundingBox.CreateMerged(box, b, out box);
+        }
+        return box;
+    }
 }

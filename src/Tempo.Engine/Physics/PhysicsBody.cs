@@ -29,6 +29,7 @@ public sealed class PhysicsBody : Component
     [NonSerialized] internal Vector3 _com;
     [NonSerialized] internal int _poseVersion = -1;
     [NonSerialized] internal int _depth;
+    [NonSerialized] internal Vector3 _builtScale;
     [NonSerialized] internal Vector3 _force, _acceleration, _torque, _angularAcceleration;
     [NonSerialized] Vector3 _velocity, _angularVelocity;
 
@@ -124,9 +125,9 @@ public sealed class PhysicsBody : Component
     public Vector3 centerOfMass { get { _physics?.Refresh(); return _com; } }
     public Vector3 worldCenterOfMass { get { _physics?.Refresh(); return _rb != null ? _rb.Position.ToNumerics() : node.TransformPoint(_com); } }
 
-    /// <summary>The body's position; setting it places the body (and its node) there.</summary>
-    public Vector3 position { get => node.position; set => node.position = value; }
-    public Quaternion rotation { get => node.rotation; set => node.rotation = value; }
+    /// <summary>The body's position; setting it puts the body (and its node) there at once, without travelling.</summary>
+    public Vector3 position { get => node.position; set { node.position = value; Teleport(); } }
+    public Quaternion rotation { get => node.rotation; set { node.rotation = value; Teleport(); } }
 
     /// <summary>Moves the body to <paramref name="target"/>: a kinematic body travels there during the next step (pushing what is in the way).</summary>
     public void MovePosition(Vector3 target) => node.position = target;
@@ -200,8 +201,7 @@ public sealed class PhysicsBody : Component
         var nearest = com;
         if (_rb != null && _rb.Shapes.Count > 0)
         {
-            var box = _rb.Shapes[0].WorldBoundingBox;
-            for (int i = 1; i < _rb.Shapes.Count; i++) { var b = _rb.Shapes[i].WorldBoundingBox; JBoundingBox.CreateMerged(box, b, out box); }
+            var box = ExactBounds();
             nearest = Vector3.Clamp(explosionPosition, box.Min.ToNumerics(), box.Max.ToNumerics());
         }
         float distance = Vector3.Distance(nearest, explosionPosition);
@@ -222,7 +222,31 @@ public sealed class PhysicsBody : Component
     protected internal override void OnEnabled() => PhysicsWorld.Of(world).AddBody(this);
     protected internal override void OnDisabled() => _physics?.RemoveBody(this);
 
+    JBoundingBox ExactBounds()
+    {
+        JBoundingBox box = default;
+        var shapes = _rb.Shapes;
+        var q = _rb.Orientation; var p = _rb.Position;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(q, p, out var b);
+            if (i == 0) box = b; else JBoundingBox.CreateMerged(box, b, out box);
+        }
+        return box;
+    }
+
     Quaternion BodyRotation => _rb != null ? _rb.Orientation.ToNumerics() : node.rotation;
+
+    void Teleport()
+    {
+        if (_rb == null) return;
+        var q = node.rotation;
+        _rb.Position = (node.position + Vector3.Transform(_com, q)).ToJitter();
+        _rb.Orientation = q.ToJitter();
+        if (_isKinematic) { _rb.Velocity = JVector.Zero; _rb.AngularVelocity = JVector.Zero; }
+        _poseVersion = node.poseVersion;
+        Wake();
+    }
 
     void Wake() { if (_rb != null && !_isKinematic) _rb.SetActivationState(true); }
 

@@ -81,12 +81,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static JBoundingBox BoundsOf(Collider c)
-    {
-        var box = c._shapes[0].WorldBoundingBox;
-        for (int i = 1; i < c._shapes.Count; i++) { var b = c._shapes[i].WorldBoundingBox; JBoundingBox.CreateMerged(box, b, out box); }
-        return box;
-    }
+    static JBoundingBox BoundsOf(Collider c) => Collider.ExactBounds(c._shapes);
 
     static bool Overlap(Collider x, Collider y)
     {

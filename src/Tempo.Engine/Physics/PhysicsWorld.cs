@@ -264,15 +264,21 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
     void RebuildBody(PhysicsBody b)
     {
         b._shapesDirty = false;
+        b._builtScale = b.node.lossyScale;
         var rb = b._rb;
         foreach (var c in b._colliders) DropShapes(c);
         rb.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         var bodyNode = b.node;
         var bodyPos = bodyNode.position;
-        var bodyRot = bodyNode.rotation;
-        var inv = Quaternion.Conjugate(bodyRot);
+        var inv = Quaternion.Conjugate(bodyNode.rotation);
         bool dynamic = !b.isKinematic;
+        foreach (var c in b._colliders)
+        {
+            c._relPosition = Vector3.Transform(c.node.position - bodyPos, inv);
+            c._relRotation = Quaternion.Normalize(inv * c.node.rotation);
+            c._builtScale = c.node.lossyScale;
+        }
 
         // First pass in the node's frame to find the centre of mass, then build around it.
         var com = Vector3.Zero;
@@ -281,10 +287,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
         {
             foreach (var c in b._colliders)
             {
-                var offset = Vector3.Transform(c.node.position - bodyPos, inv) - com;
-                var rot = Quaternion.Normalize(inv * c.node.rotation);
                 scratchShapes.Clear();
-                c.BuildShapes(scratchShapes, offset, rot, c.node.lossyScale, dynamic);
+                c.BuildShapes(scratchShapes, c._relPosition - com, c._relRotation, c._builtScale, dynamic);
                 if (pass == 0)
                 {
                     foreach (var s in scratchShapes)
@@ -299,11 +303,25 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
             }
             if (pass == 0) com = total > 0 ? com / total : Vector3.Zero;
         }
+        // The simulation body sits at the centre of mass; keep its pose, shifted by the change of centre.
+        var shift = com - b._com;
+        if (shift != Vector3.Zero) rb.Position = rb.Position + Vector3.Transform(shift, rb.Orientation.ToNumerics()).ToJitter();
         b._com = com;
-        rb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJitter();
-        rb.Orientation = bodyRot.ToJitter();
-        b._poseVersion = bodyNode.poseVersion;
         b.ApplyMass();
+    }
+
+    /// <summary>Whether a collider below its body's node has moved, turned or scaled relative to the body since it was built.</summary>
+    static bool MovedWithinBody(PhysicsBody b, Collider c)
+    {
+        var cn = c.node;
+        if (cn == b.node) return false;
+        var bn = b.node;
+        var inv = Quaternion.Conjugate(bn.rotation);
+        var rel = Vector3.Transform(cn.position - bn.position, inv);
+        if (Vector3.DistanceSquared(rel, c._relPosition) > 1e-8f) return true;
+        var rot = inv * cn.rotation;
+        if (MathF.Abs(Quaternion.Dot(rot, c._relRotation)) < 0.9999999f) return true;
+        return Vector3.DistanceSquared(cn.lossyScale, c._builtScale) > 1e-10f;
     }
 
     // ------------------------------------------------------------------ stepping
@@ -328,6 +346,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
             var b = bodies[i];
             var rb = b._rb;
             var node = b.node;
+            if (node.lossyScale != b._builtScale) b._shapesDirty = true;
+            for (int k = 0; k < b._colliders.Count && !b._shapesDirty; k++)
+                if (MovedWithinBody(b, b._colliders[k])) b._shapesDirty = true;
+            if (b._shapesDirty) RebuildBody(b);
             if (b.isKinematic)
             {
                 var rot = node.rotation;

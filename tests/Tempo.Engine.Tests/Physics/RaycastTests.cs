@@ -73,10 +73,20 @@ public class RaycastTests
         s.Step(3);
         Assert.True(Engine.Physics.Raycast(forward, out var hit, hitTriggers: false));
         Assert.Equal(7.5f, hit.distance, 2);
+        car.Get<PhysicsBody>().position = new Vector3(0, 0, 6); // placed at once, no step needed
+        Assert.True(Engine.Physics.Raycast(forward, out hit, hitTriggers: false));
+        Assert.Equal(5.5f, hit.distance, 3);
 
         Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 0, 2), Vector3.UnitZ), out hit));
         Assert.Equal("Shell", hit.collider.name); // starts inside the zone: the zone is not hit
 
+        var shell = s.world.FindObject("Shell").Get<BoxCollider>();
+        shell.enabled = false;
+        Assert.True(Engine.Physics.Raycast(forward, out hit, hitTriggers: false));
+        Assert.Equal("Wall", hit.tag);
+        shell.enabled = true;
+        Assert.True(Engine.Physics.Raycast(forward, out hit, hitTriggers: false));
+        Assert.Equal("Car", hit.sceneObject.name);
         car.SetActive(false);
         Assert.True(Engine.Physics.Raycast(forward, out hit, hitTriggers: false));
         Assert.Equal("Wall", hit.tag);

@@ -161,6 +161,26 @@ public class TriggerOwnershipTests
     }
 
     [Fact]
+    public void A_collider_moved_inside_its_body_by_its_own_node_is_followed()
+    {
+        var s = new Scenario();
+        var walker = s.Spawn("Walker");
+        Build.Body(walker, kinematic: true);
+        var offset = s.Spawn("Offset", walker.node);
+        offset.node.localPosition = new Vector3(-3, 0, 0);
+        offset.Add<Slide>().perSecond = new Vector3(2, 0, 0);
+        var t = offset.Add<BoxCollider>(); t.isTrigger = true; t.size = new Vector3(0.5f);
+        var log = offset.Add<ContactLog>();
+        Build.Box(s, "Finish", new Vector3(0, 0, 0), Vector3.One, trigger: true, tag: "Finish");
+
+        s.StepSeconds(1.5f); // offset near x = 0
+        Assert.Equal(new[] { "entered Finish" }, log.events);
+        Assert.InRange(t.bounds.min.X, -0.4f, -0.1f);
+        s.StepSeconds(1.5f);
+        Assert.Equal(new[] { "entered Finish", "left Finish" }, log.events);
+    }
+
+    [Fact]
     public void The_same_scene_gives_the_same_poses_every_run()
     {
         static Vector3[] Run()
