@@ -9,7 +9,9 @@ namespace Tempo.Engine;
 /// A collision shape on a scene object, placed at <see cref="center"/> in the object's own axes and
 /// scaled with its node. It belongs to the nearest <see cref="PhysicsBody"/> on its object or an
 /// ancestor; without one it is static. A trigger collider pushes nothing: it reports every collider
-/// that starts or stops overlapping it, to the behaviours of both objects. The layer is the object's layer.
+/// that starts or stops overlapping it, to the behaviours of both objects, whenever at least one of
+/// the two moves with a physics body (kinematic and sleeping bodies included; two static colliders
+/// never report each other, so a volume resting on the ground stays quiet). The layer is the object's layer.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
             {
                 if (candidates[k] is not RigidBodyShape shape || !owners.TryGetValue(shape, out var other)) continue;
                 if (other == t || other.sceneObject == t.sceneObject) continue;
-                if (t._owner != null && other._owner == t._owner) continue;
+                if (t._owner == null ? other._owner == null : other._owner == t._owner) continue;
                 var pair = new Pair(t, other);
                 if (touchingSet.Contains(pair)) continue;
                 if (!Overlap(t, other)) continue;
