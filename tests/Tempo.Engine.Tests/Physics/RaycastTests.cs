@@ -42,6 +42,34 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_ray_from_a_camera_through_the_screen_centre_finds_the_object_in_view()
+    {
+        var s = Row();
+        var eye = s.Spawn("Eye");
+        eye.tag = Camera.MainCameraTag;
+        eye.node.position = new Vector3(0, 3, -6);
+        eye.node.LookAt(new Vector3(0, 0, 5));
+        var camera = eye.Add<Camera>();
+
+        var centre = s.ScreenPoint(0.5f, 0.5f);
+        Assert.True(Engine.Physics.Raycast(camera, centre, out var hit, hitTriggers: false));
+        Assert.Equal("Controllable", hit.tag);
+        Assert.Equal(new Vector3(0, 0, 5), hit.point, new Approx3(0.6f)); // on the car's near face, around its middle
+        Assert.Equal(hit.distance, Vector3.Distance(camera.ScreenPointToRay(centre).origin, hit.point), 3); // measured from the near plane
+
+        // Off to the right of the view the ray passes the car and meets the wall.
+        Assert.True(Engine.Physics.Raycast(Camera.main, s.ScreenPoint(0.85f, 0.5f), out hit, hitTriggers: false));
+        Assert.Equal("Wall", hit.tag);
+        Assert.True(hit.point.X > 0.5f, "screen right is world right");
+    }
+
+    sealed class Approx3(float eps) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void Layer_masks_distance_and_ignore_raycast_filter_hits()
     {
         var s = Row();
