@@ -91,6 +91,8 @@ public sealed class UiRenderer
         // Panels are hidden by scaling them to nothing; skip what would cover no pixel.
         if (MathF.Abs(matrix.M11 * matrix.M22 - matrix.M12 * matrix.M21) < 1e-8f) return;
         uint tex = TextureId(g.mainTexture);
+        foreach (var fx in Effects(g))
+            foreach (var offset in fx.Offsets()) Emit(m, Offset(matrix, offset), tex, EffectColor(fx, color));
         Emit(m, matrix, tex, color);
         // A flash towards white, driven by the element's material (0: as drawn, 1: fully white).
         float flash = g.material != null && g.material.HasProperty("_OverrideWhite") ? Math.Clamp(g.material.GetFloat("_OverrideWhite"), 0f, 1f) : 0f;
@@ -186,6 +188,18 @@ public sealed class UiRenderer
         var rf = FontAt(font, AtlasFor(drawSize));
         if (rf.Texture.Id == 0) return;
         float rotation = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        foreach (var fx in Effects(t))
+        {
+            var fc = ToRaylib(EffectColor(fx, color));
+            foreach (var offset in fx.Offsets())
+            {
+                var om = Offset(m, offset);
+                foreach (var line in layout.lines)
+                    foreach (var run in line.runs)
+                        if (!string.IsNullOrEmpty(run.text))
+                            Raylib.DrawTextPro(rf, run.text, ToScreen(om, new Vector2(run.x, line.top)), Vector2.Zero, rotation, drawSize, 0f, fc);
+            }
+        }
         foreach (var line in layout.lines)
             foreach (var run in line.runs)
             {
@@ -230,6 +244,30 @@ public sealed class UiRenderer
     }
 
     // ------------------------------------------------------------------ helpers
+
+    readonly List<UiShadow> effects = new();
+
+    List<UiShadow> Effects(Graphic g)
+    {
+        effects.Clear();
+        foreach (var c in g.sceneObject.components)
+            if (c is UiShadow fx && fx.isActiveAndEnabled && fx.effectColor.a > 0) effects.Add(fx);
+        return effects;
+    }
+
+    static EColor EffectColor(UiShadow fx, EColor graphic)
+    {
+        var c = fx.effectColor;
+        return fx.useGraphicAlpha ? c.WithAlpha(c.a * graphic.a) : c;
+    }
+
+    /// <summary>The element's matrix moved by an offset in its own units.</summary>
+    static Matrix4x4 Offset(Matrix4x4 m, Vector2 d)
+    {
+        m.M41 += d.X * m.M11 + d.Y * m.M21;
+        m.M42 += d.X * m.M12 + d.Y * m.M22;
+        return m;
+    }
 
     Vector2 ToScreen(in Matrix4x4 m, Vector2 local)
     {

@@ -26,6 +26,9 @@ public class UiRendererTests
         var tagged = Ui.Text(c, "Tagged", "<color=#FFFF00>WWWW</color>", new Vector2(0.5f, 0.25f), new Vector2(400, 80), default, 48);
         var b = Ui.Button(c, "Hidden", "x", new Vector2(0.5f, 0.1f), new Vector2(100, 50), default, EColor.red);
         b.node.localScale = Vector3.Zero;
+        var shadowed = Ui.Image(c, "Shadowed", new Vector2(1, 0), new Vector2(60, 60), new Vector2(-30, 30), EColor.white);
+        var shadow = shadowed.sceneObject.Add<UiShadow>();
+        shadow.effectColor = new EColor(1, 0, 1); shadow.effectDistance = new Vector2(10, -10);
         s.Step();
 
         var renderer = new UiRenderer();
@@ -54,6 +57,9 @@ public class UiRendererTests
             Assert.Equal(new RColor(0, 0, 0, 255), At(200, H - 70));               // the spill clipped outside it
             Assert.Equal(new RColor(0, 0, 255, 255), At(30, H - 30));              // the mask's own image
             Assert.Equal(new RColor(0, 0, 0, 255), At(W / 2, (int)(H * 0.9f)));    // scaled to nothing
+            // The shadow shows below and right of its image, which covers the rest of it.
+            Assert.Equal(new RColor(255, 0, 255, 255), At(W - 25, H - 25));
+            Assert.Equal(new RColor(255, 255, 255, 255), At(W - 60, H - 60));
 
             int Count(int x0, int y0, int x1, int y1, Func<RColor, bool> match)
             {
