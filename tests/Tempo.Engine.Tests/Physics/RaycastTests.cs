@@ -58,7 +58,7 @@ public class RaycastTests
         Assert.Equal(hit.distance, Vector3.Distance(camera.ScreenPointToRay(centre).origin, hit.point), 3); // measured from the near plane
 
         // Off to the right of the view the ray passes the car and meets the wall.
-        Assert.True(Engine.Physics.Raycast(Camera.main, s.ScreenPoint(0.85f, 0.5f), out hit, hitTriggers: false));
+        Assert.True(Engine.Physics.Raycast(Camera.main, s.ScreenPoint(0.65f, 0.5f), out hit, hitTriggers: false));
         Assert.Equal("Wall", hit.tag);
         Assert.True(hit.point.X > 0.5f, "screen right is world right");
     }
