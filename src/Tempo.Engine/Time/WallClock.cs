@@ -7,6 +7,8 @@ public interface IWallClock
     DateTime UtcNow { get; }
     long UnixMilliseconds => new DateTimeOffset(UtcNow).ToUnixTimeMilliseconds();
     long UnixSeconds => new DateTimeOffset(UtcNow).ToUnixTimeSeconds();
+    /// <summary>Time since a fixed start that only ever moves forward: setting the date does not move it.</summary>
+    TimeSpan Monotonic => System.Diagnostics.Stopwatch.GetElapsedTime(0);
 }
 
 public sealed class SystemWallClock : IWallClock
@@ -20,6 +22,8 @@ public sealed class FixedWallClock : IWallClock
 {
     public DateTime utc;
     public TimeSpan localOffset;
+    /// <summary>Moved only by <see cref="Advance"/>; setting <see cref="utc"/> is the player changing the date.</summary>
+    public TimeSpan monotonic;
 
     public FixedWallClock(DateTime utc, TimeSpan localOffset = default)
     {
@@ -29,5 +33,6 @@ public sealed class FixedWallClock : IWallClock
 
     public DateTime Now => DateTime.SpecifyKind(utc + localOffset, DateTimeKind.Local);
     public DateTime UtcNow => utc;
-    public void Advance(TimeSpan by) => utc += by;
+    public TimeSpan Monotonic => monotonic;
+    public void Advance(TimeSpan by) { utc += by; monotonic += by; }
 }
