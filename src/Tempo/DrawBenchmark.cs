@@ -88,7 +88,7 @@ public static class DrawBenchmark
     static byte[] BareFrame(Camera3D camera, World world, bool capture = false)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(49, 77, 120, 255));
+        Raylib.ClearBackground(ToRaylib(SandboxLayout.skyColour));
         Raylib.BeginMode3D(camera);
         foreach (var p in SandboxLayout.props) DrawProp(p.shape, p.position, p.turnY, p.scale, p.colour);
         var shuttle = world.FindObject("Shuttle");
@@ -100,10 +100,15 @@ public static class DrawBenchmark
         return png;
     }
 
-    static void DrawProp(PropShape shape, Vector3 position, float turnY, Vector3 scale, string hex)
+    static RColor ToRaylib(string hex)
     {
         var c = Engine.Color.FromHex(hex);
-        var colour = new RColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+        return new RColor((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255), (byte)255);
+    }
+
+    static void DrawProp(PropShape shape, Vector3 position, float turnY, Vector3 scale, string hex)
+    {
+        var colour = ToRaylib(hex);
         Rlgl.PushMatrix();
         var at = Mirror(position);
         Rlgl.Translatef(at.X, at.Y, at.Z);

@@ -28,6 +28,7 @@ public static class SandboxLayout
     public static readonly Vector3 cameraPosition = new(0, 5.5f, -9f);
     public static readonly Vector3 cameraTarget = new(0, 0.6f, 1.2f);
     public const float fieldOfView = 50f;
+    public const string skyColour = "#314D78";
     /// <summary>Euler degrees of the sun: down from above, over the left shoulder.</summary>
     public static readonly Vector3 lightAngles = new(50, 30, 0);
 

@@ -29,7 +29,14 @@ public static class SandboxScene
             .With<BoxCollider>(c => { c.size = SandboxLayout.gateSize; c.isTrigger = true; })
             .With<ContactLogger>(out var logger);
 
-        return new SceneObject[] { props, shuttle, gate, Panel(logger) };
+        var eye = SandboxLayout.cameraPosition;
+        var camera = Make.Object("Main Camera").Tag(Camera.MainCameraTag).At(eye)
+            .Turn(Angles.LookRotation(SandboxLayout.cameraTarget - eye))
+            .With<Camera>(c => { c.fieldOfView = SandboxLayout.fieldOfView; c.backgroundColor = Color.FromHex(SandboxLayout.skyColour); });
+        var a = SandboxLayout.lightAngles;
+        var sun = Make.Object("Sun").Turn(a.X, a.Y, a.Z).With<Light>(l => l.intensity = 1.1f);
+
+        return new SceneObject[] { camera, sun, props, shuttle, gate, Panel(logger) };
     }
 
     /// <summary>Out to the far end and back, easing at each end, turning half a turn each way.</summary>
