@@ -26,6 +26,7 @@ public abstract class Collider : Component
     [NonSerialized] internal readonly List<RigidBodyShape> _shapes = new();
     [NonSerialized] internal int _poseVersion = -1;
     [NonSerialized] internal Vector3 _builtScale;
+    [NonSerialized] internal bool _builtTrigger;
     /// <summary>For a collider below its body's node: its pose in the body node's frame when the shapes were built.</summary>
     [NonSerialized] internal Vector3 _relPosition;
     [NonSerialized] internal Quaternion _relRotation = Quaternion.Identity;

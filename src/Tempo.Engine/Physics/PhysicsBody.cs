@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -278,22 +279,36 @@ public sealed class PhysicsBody : Component
         _rb.Damping = (PerStep(_drag), PerStep(_angularDrag));
     }
 
+    /// <summary>
+    /// Mass and inertia from the solid colliders (triggers weigh nothing), scaled to <see cref="mass"/>;
+    /// the simulation body already sits at their centre of mass.
+    /// </summary>
     internal void ApplyMass()
     {
         if (_rb == null) return;
         if (_customInertia)
         {
-            var m = new JSymmetricMatrix(_inertia.X, 0, 0, _inertia.Y, 0, _inertia.Z);
-            _rb.SetMassInertia(m, _mass);
+            _rb.SetMassInertia(new JSymmetricMatrix(_inertia.X, 0, 0, _inertia.Y, 0, _inertia.Z), _mass);
             return;
         }
-        try { _rb.SetMassInertia(_mass); }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+        var sum = JSymmetricMatrix.Zero;
+        float total = 0;
+        foreach (var c in _colliders)
         {
-            // Shapes without volume (mesh triangles): fall back to a unit-sphere-like inertia.
-            var m = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, _mass);
-            _rb.SetMassInertia(m, _mass);
+            if (c.isTrigger) continue;
+            foreach (var shape in c._shapes)
+            {
+                if (shape is TriangleShape) continue;
+                shape.CalculateMassInertia(out var inertia, out _, out var m);
+                if (!(m > 0) || !float.IsFinite(m)) continue;
+                sum = JSymmetricMatrix.Add(sum, inertia);
+                total += m;
+            }
         }
+        var scaled = JSymmetricMatrix.Multiply(sum, total > 0 ? _mass / total : 0);
+        if (total <= 0 || !(scaled.Determinant() > 1e-20f))
+            scaled = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, _mass); // nothing solid: a plain, even spin
+        _rb.SetMassInertia(scaled, _mass);
     }
 
     /// <summary>Hands the velocities set before the body joined the simulation to it.</summary>

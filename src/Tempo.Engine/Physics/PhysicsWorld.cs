@@ -170,6 +170,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            if (c._owner != null && c.isTrigger != c._builtTrigger) c._owner._shapesDirty = true; // triggers weigh nothing
             if (!c.SettingsChanged()) continue;
             if (c._owner != null) c._owner._shapesDirty = true;
             else if (c._static != null) RebuildStatic(c);
@@ -252,6 +253,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
 
     void Adopt(Collider c, RigidBody rb, List<RigidBodyShape> shapes)
     {
+        c._builtTrigger = c.isTrigger;
         for (int i = 0; i < shapes.Count; i++)
         {
             c._shapes.Add(shapes[i]);
@@ -293,7 +295,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
                 {
                     foreach (var s in scratchShapes)
                     {
-                        if (s is TriangleShape) continue;
+                        if (s is TriangleShape || c.isTrigger) continue;
                         s.CalculateMassInertia(out _, out var sc, out var m);
                         if (m > 0 && float.IsFinite(m)) { com += sc.ToNumerics() * m; total += m; }
                     }

@@ -71,6 +71,42 @@ public class BodyTests
     }
 
     [Fact]
+    public void Centre_of_mass_follows_the_solid_colliders_and_triggers_weigh_nothing()
+    {
+        var s = new Scenario();
+        var o = Build.Box(s, "Cart", new Vector3(0, 2, 0), Vector3.One);
+        o.Get<BoxCollider>().center = new Vector3(0, 1, 0);
+        var b = Build.Body(o, kinematic: false, gravity: false, mass: 3);
+        var sensor = s.Spawn("Sensor", o.node);
+        sensor.node.localPosition = new Vector3(5, 0, 0);
+        var t = sensor.Add<SphereCollider>(); t.isTrigger = true; t.radius = 2;
+        s.Step(2);
+
+        Assert.Equal(new Vector3(0, 1, 0), b.centerOfMass);
+        Assert.Equal(new Vector3(0, 3, 0), b.worldCenterOfMass);
+        Assert.Equal(3f / 6f, b.inertiaTensor.Y, 3);
+
+        t.isTrigger = false; // now a solid ball of 2 m radius joins in
+        s.Step(2);
+        Assert.True(b.centerOfMass.X > 4f, $"the heavy ball pulls the centre of mass: {b.centerOfMass}");
+
+        // It turns about the centre of mass, so the node swings round it at a fixed distance.
+        var pivot = b.worldCenterOfMass;
+        float arm = Vector3.Distance(pivot, o.node.position);
+        b.AddTorque(new Vector3(0, 0, 5), ForceMode.VelocityChange);
+        s.world.Step(0.02f);
+        Assert.Equal(pivot, b.worldCenterOfMass, new Approx3(1e-3f));
+        Assert.Equal(arm, Vector3.Distance(pivot, o.node.position), 3);
+        Assert.True(Vector3.Distance(o.node.position, new Vector3(0, 2, 0)) > 0.3f);
+    }
+
+    sealed class Approx3(float eps) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void Kinematic_body_follows_its_node_and_pushes_a_dynamic_body()
     {
         var (s, crate) = CrateOnGround();
