@@ -31,7 +31,8 @@ public sealed partial class TimeManager : Behaviour
         });
     }
 
-    /// <summary>Where the network time is asked for (scene setting).</summary>
+    /// <summary>Where the network time is asked for (scene setting); empty asks nothing and takes the
+    /// network-error path, for runs that must stay off the network.</summary>
     public string timeSourceUrl = DefaultTimeSourceUrl;
     /// <summary>Seconds a time request may take before it counts as a network error (scene setting).</summary>
     public float requestTimeout = 10f;
@@ -132,6 +133,8 @@ public sealed partial class TimeManager : Behaviour
 
     Task<HttpResult> Request()
     {
+        if (string.IsNullOrWhiteSpace(timeSourceUrl))
+            return Task.FromResult(new HttpResult { isNetworkError = true, error = "no time source is set" });
         try
         {
             var timeout = requestTimeout > 0 && float.IsFinite(requestTimeout) ? TimeSpan.FromSeconds(requestTimeout) : TimeSpan.FromSeconds(10);

@@ -168,6 +168,20 @@ public sealed class TimeManagerTests : IDisposable
         Assert.DoesNotContain("NETWORK ERROR", s.log.Texts()); // only with the debug switch
     }
 
+    [Fact]
+    public void Without_a_source_address_nothing_is_asked_and_the_network_error_path_is_taken()
+    {
+        TimeManager.isDebug = true;
+        var tm = Place("");
+        int failed = 0;
+        tm.GetInternetTime(null, () => failed++);
+        s.Step();
+
+        Assert.Empty(((FakeHttp)s.world.services.http).requests);
+        Assert.Equal(1, failed);
+        Assert.Equal(2, s.log.Count("NETWORK ERROR"));
+    }
+
     public static TheoryData<int, string, bool, bool> Answers => new()
     {
         // status, date header, sets the time, error line
