@@ -8,10 +8,10 @@ namespace Tempo.Bench;
 /// One frame of a level's worth of animation: looping clips with position, rotation, scale and
 /// material curves on children, and animators cross-fading between states. "Allocated" is per frame.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class AnimationBench
 {
-    [Params(100)]
+    [Params(0, 100)]
     public int objects;
 
     [Params(true, false)]

@@ -79,7 +79,8 @@ public sealed class Animator : AnimationPlayer
         }
     }
 
-    static readonly AnimationClip EmptyClip = new("(empty)");
+    // A state without a clip still takes a second, so its exit time comes round.
+    static readonly AnimationClip EmptyClip = new AnimationClip("(empty)").Length(1);
 
     /// <summary>Looks the clips' paths up again (after the hierarchy below changed).</summary>
     public void Rebind()

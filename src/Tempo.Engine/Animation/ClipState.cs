@@ -46,9 +46,10 @@ public sealed class ClipState
 
     public float length => clip.length;
 
+    /// <summary>Time over length; a clip of no length counts as played through once it has started.</summary>
     public float normalizedTime
     {
-        get { float l = clip.length; return l > 0 ? _time / l : 0; }
+        get { float l = clip.length; return l > 0 ? _time / l : _time > 0 ? 1 : 0; }
         set => time = value * clip.length;
     }
 

@@ -85,6 +85,10 @@ public class AnimatorTests
         c.Transition("Walk", "Run").If("IsWalking").Greater("Pace", 1.5f).IsEqual("Mood", 2);
         c.FromAnyState("Fall").If("Fall");
         c.Transition("Fall", "Lie"); // no condition: at the end of the fall
+        c.State("Pose", new AnimationClip("Pose").Position("Body", (0, new Vector3(5, 0, 0)))).State("Empty", null);
+        c.Trigger("Pose").Transition("Lie", "Pose").If("Pose");
+        c.Transition("Pose", "Empty"); // a clip of no length is over at once
+        c.Transition("Empty", "Idle"); // a state without a clip lasts a second
         var (s, anim, body) = Rig(c);
 
         string After(Action act, int frames = 1) { act(); s.Step(frames); return anim.GetCurrentStateInfo().name; }
@@ -98,6 +102,11 @@ public class AnimatorTests
         Assert.Equal("Fall", After(() => { }, 14));
         Assert.Equal("Lie", After(() => { }, 2));
         Assert.Equal(4f, body.localPosition.X, 4);
+        Assert.Equal("Pose", After(() => anim.SetTrigger("Pose")));
+        Assert.Equal(5f, body.localPosition.X, 4);
+        Assert.Equal("Empty", After(() => { }));
+        Assert.Equal("Empty", After(() => { }, 15));
+        Assert.Equal("Idle", After(() => { }));
     }
 
     [Fact]
