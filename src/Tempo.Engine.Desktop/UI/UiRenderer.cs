@@ -109,19 +109,31 @@ public sealed class UiRenderer
     void Emit(UiMesh m, in Matrix4x4 matrix, uint tex, EColor color)
     {
         var c = ToRaylib(color);
-        Rlgl.CheckRenderBatchLimit(m.vertices.Count);
+        // Triangles go out as quads with the last corner doubled: the batch stays in the mode the
+        // window library's own shapes and texts use, and a texture set after Begin sticks (a new
+        // batch entry made for a texture change is always a quad one).
+        Rlgl.CheckRenderBatchLimit(m.vertices.Count / 3 * 4);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        foreach (var v in m.vertices)
+        var vs = m.vertices;
+        for (int i = 0; i + 2 < vs.Count; i += 3)
         {
-            var p = ToScreen(matrix, v.position);
-            // Textures are uploaded bottom row first, so an engine texture coordinate is used as it is.
-            Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Vertex(matrix, vs[i]);
+            Vertex(matrix, vs[i + 1]);
+            Vertex(matrix, vs[i + 2]);
+            Vertex(matrix, vs[i + 2]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    void Vertex(in Matrix4x4 matrix, UiVertex v)
+    {
+        var p = ToScreen(matrix, v.position);
+        // Textures are uploaded bottom row first, so an engine texture coordinate is used as it is.
+        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     uint TextureId(Texture t)
@@ -153,7 +165,7 @@ public sealed class UiRenderer
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             return gpu;
         }
     }

@@ -26,8 +26,8 @@ public enum CanvasScaleMode
 public sealed class Canvas : Component
 {
     public CanvasMode renderMode = CanvasMode.ScreenOverlay;
-    /// <summary>The camera a <see cref="CanvasMode.ScreenCamera"/> canvas hangs in front of (any camera component).</summary>
-    public Component worldCamera;
+    /// <summary>The camera a <see cref="CanvasMode.ScreenCamera"/> canvas hangs in front of.</summary>
+    public Camera worldCamera;
     public float planeDistance = 100;
     public int sortingOrder;
 

@@ -29,6 +29,12 @@ public class UiRendererTests
         var shadowed = Ui.Image(c, "Shadowed", new Vector2(1, 0), new Vector2(60, 60), new Vector2(-30, 30), EColor.white);
         var shadow = shadowed.sceneObject.Add<UiShadow>();
         shadow.effectColor = new EColor(1, 0, 1); shadow.effectDistance = new Vector2(10, -10);
+        // A 2 × 2 picture: red and green along the bottom row, blue and white along the top.
+        var tex = new Texture(2, 2) { smooth = false };
+        tex.SetPixel(0, 0, EColor.red); tex.SetPixel(1, 0, EColor.green); tex.SetPixel(0, 1, EColor.blue); tex.SetPixel(1, 1, EColor.white);
+        tex.Apply();
+        var picture = Ui.Image(c, "Picture", new Vector2(0, 0.5f), new Vector2(100, 100), default, EColor.white);
+        picture.sprite = Sprite.Create(tex);
         s.Step();
 
         var renderer = new UiRenderer();
@@ -57,6 +63,11 @@ public class UiRendererTests
             Assert.Equal(new RColor(0, 0, 0, 255), At(200, H - 70));               // the spill clipped outside it
             Assert.Equal(new RColor(0, 0, 255, 255), At(30, H - 30));              // the mask's own image
             Assert.Equal(new RColor(0, 0, 0, 255), At(W / 2, (int)(H * 0.9f)));    // scaled to nothing
+            // The picture the right way up: bottom-left red, top-right white.
+            Assert.Equal(new RColor(255, 0, 0, 255), At(25, H / 2 + 25));
+            Assert.Equal(new RColor(0, 255, 0, 255), At(75, H / 2 + 25));
+            Assert.Equal(new RColor(0, 0, 255, 255), At(25, H / 2 - 25));
+            Assert.Equal(new RColor(255, 255, 255, 255), At(75, H / 2 - 25));
             // The shadow shows below and right of its image, which covers the rest of it.
             Assert.Equal(new RColor(255, 0, 255, 255), At(W - 25, H - 25));
             Assert.Equal(new RColor(255, 255, 255, 255), At(W - 60, H - 60));

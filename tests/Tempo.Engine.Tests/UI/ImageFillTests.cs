@@ -82,3 +82,31 @@ public class ImageFillTests
 
     static float Cross(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
 }
+
+public class ImageSpriteTests
+{
+    [Fact]
+    public void A_sprite_from_part_of_a_texture_maps_only_that_part_and_can_keep_its_shape()
+    {
+        var s = new Scenario();
+        var canvas = Ui.Canvas(s.world, reference: new Vector2(540, 960));
+        var atlas = new Texture(200, 100);
+        var img = Ui.Image(canvas.node, "Icon", Ui.Centre, new Vector2(100, 100));
+        img.sprite = Sprite.Create(atlas, new Rect(100, 0, 100, 50), new Vector2(0.5f, 0.5f));
+        s.Step();
+        Assert.Equal(new Vector2(100, 50), img.NativeSize());
+        Assert.Same(atlas, img.mainTexture);
+
+        var mesh = new UiMesh();
+        img.BuildMesh(mesh);
+        Assert.Equal(0.5f, mesh.vertices.Min(v => v.uv.X), 4);
+        Assert.Equal(1f, mesh.vertices.Max(v => v.uv.X), 4);
+        Assert.Equal(0.5f, mesh.vertices.Max(v => v.uv.Y), 4);
+        Assert.Equal(100 * 100, mesh.Area(), 1);
+
+        img.preserveAspect = true;
+        img.BuildMesh(mesh);
+        Assert.Equal(100 * 50, mesh.Area(), 1);
+        Assert.Equal(-25, mesh.vertices.Min(v => v.position.Y), 3); // centred on the pivot
+    }
+}

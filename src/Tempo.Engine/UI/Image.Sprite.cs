@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Tempo.Engine;
+
+public partial class Image
+{
+    public Sprite sprite;
+
+    public override Texture mainTexture => sprite?.texture;
+
+    /// <summary>The sprite's size in pixels (zero without a sprite).</summary>
+    public Vector2 NativeSize() => sprite == null ? Vector2.Zero : sprite.rect.size;
+
+    (Vector2, Vector2) UvRect() => sprite == null ? (Vector2.Zero, Vector2.One) : (sprite.uvMin, sprite.uvMax);
+}
