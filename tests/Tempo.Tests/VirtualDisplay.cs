@@ -12,9 +12,10 @@ public sealed class VirtualDisplay : IDisposable
     public readonly string display;
     readonly Process xvfb;
 
-    public static bool CanProvide(out string reason)
+    public static bool CanProvide(out string reason, string tool = null)
     {
         reason = null;
+        if (tool != null && FindOnPath(tool) == null) { reason = $"skipped: {tool} is not installed"; return false; }
         if (!OperatingSystem.IsLinux()) { reason = "window smoke tests run on Linux under X only"; return false; }
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindOnPath("Xvfb") != null) return true;
         reason = "skipped: no display (DISPLAY is unset and Xvfb is not installed)";
@@ -54,7 +55,7 @@ public sealed class VirtualDisplay : IDisposable
         p.Dispose();
     }
 
-    static string FindOnPath(string name)
+    public static string FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
@@ -69,8 +70,8 @@ public sealed class VirtualDisplay : IDisposable
 /// <summary>A test that needs an X display; skipped, with the reason, where none can be had.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayFactAttribute(string tool = null)
     {
-        if (!VirtualDisplay.CanProvide(out string reason)) Skip = reason;
+        if (!VirtualDisplay.CanProvide(out string reason, tool)) Skip = reason;
     }
 }

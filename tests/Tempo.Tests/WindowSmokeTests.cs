@@ -28,6 +28,35 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(picture.DistinctColours > 1, "the screenshot is blank");
     }
 
+    [DisplayFact(tool: "xdotool")]
+    public void F12_saves_a_screenshot_into_the_data_folder_and_a_click_reaches_the_button_under_it()
+    {
+        using var x = new VirtualDisplay();
+        string workDir = Path.Combine(folder, "work");
+        Directory.CreateDirectory(workDir);
+        var run = StartProgram($"--seconds 6 --data-dir {folder}", x.display, workDir);
+        string window = Xdo(x.display, "search --sync --onlyvisible --name ^Tempo$").Split('\n')[0];
+        Thread.Sleep(1500);  // past the first frames
+
+        Xdo(x.display, $"mousemove --window {window} 1 1");
+        Xdo(x.display, "key F12");
+        var size = Xdo(x.display, $"getwindowgeometry --shell {window}").Split('\n')
+            .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+        // The sandbox's burst button sits 166 of 960 reference pixels below the top, centred.
+        Xdo(x.display, $"mousemove --window {window} {size["WIDTH"] / 2} {size["HEIGHT"] * 166 / 960}");
+        Xdo(x.display, "mousedown 1");
+        Thread.Sleep(100);
+        Xdo(x.display, "mouseup 1");
+        var (exitCode, stdout, stderr) = Finish(run);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{stdout}\n{stderr}");
+        Assert.Contains("Sandbox: burst button clicked (1)", stdout);
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(folder, "screenshots"), "Tempo-*.png"));
+        Assert.Contains("Screenshot saved: " + saved, stdout);
+        Assert.True(PngColours.Read(File.ReadAllBytes(saved)).DistinctColours > 1, "the F12 screenshot is blank");
+        Assert.Empty(Directory.GetFiles(workDir));
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_and_exits_instead_of_crashing()
     {
@@ -39,26 +68,47 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.StartsWith("Tempo: no display:", line);
     }
 
-    static (int exitCode, string stdout, string stderr) RunProgram(string arguments, string display)
+    static (int exitCode, string stdout, string stderr) RunProgram(string arguments, string display) =>
+        Finish(StartProgram(arguments, display, workDir: null));
+
+    static (Process process, Task<string> stdout, Task<string> stderr) StartProgram(string arguments, string display, string workDir)
     {
         string program = typeof(Program).Assembly.Location;
         var info = new ProcessStartInfo("dotnet", $"\"{program}\" {arguments}")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(program),
+            WorkingDirectory = workDir ?? Path.GetDirectoryName(program),
         };
         info.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) info.Environment.Remove("DISPLAY");
         else info.Environment["DISPLAY"] = display;
 
-        using var p = Process.Start(info);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var p = Process.Start(info);
+        return (p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    static (int exitCode, string stdout, string stderr) Finish((Process process, Task<string> stdout, Task<string> stderr) run)
+    {
+        using var p = run.process;
         if (!p.WaitForExit(120_000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not finish within two minutes: {arguments}");
+            throw new TimeoutException("the program did not finish within two minutes");
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return (p.ExitCode, run.stdout.Result, run.stderr.Result);
+    }
+
+    static string Xdo(string display, string arguments)
+    {
+        var info = new ProcessStartInfo(VirtualDisplay.FindOnPath("xdotool"), arguments)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        info.Environment["DISPLAY"] = display;
+        using var p = Process.Start(info);
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("xdotool " + arguments); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {arguments} failed: {p.StandardError.ReadToEnd()}");
+        return output.Trim();
     }
 }

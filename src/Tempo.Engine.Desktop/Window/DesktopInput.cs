@@ -20,12 +20,18 @@ public sealed class DesktopInput : IInputSource
     readonly List<Key> keys = new();
     readonly List<char> chars = new();
 
-    public void Poll(InputSnapshot into, int frame)
+    WindowPointer pointer;
+
+    /// <summary>Keys that went down since the last frame, in order (the window checks its own keys here).</summary>
+    public IReadOnlyList<Key> keysThisFrame => keys;
+
+    /// <summary>Reads the window's input for the frame about to run; call once per frame, before stepping.</summary>
+    public void Capture()
     {
         int count = Raylib.GetTouchPointCount();
-        var touches = new (int, Vector2)[count];
+        var touches = count == 0 ? Array.Empty<(int, Vector2)>() : new (int, Vector2)[count];
         for (int i = 0; i < count; i++) touches[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
-        var pointer = new WindowPointer
+        pointer = new WindowPointer
         {
             mouse = Raylib.GetMousePosition(),
             left = Raylib.IsMouseButtonDown(MouseButton.Left),
@@ -36,6 +42,7 @@ public sealed class DesktopInput : IInputSource
             touches = touches,
         };
 
+        // The key queue catches presses shorter than a frame, which the held state can miss.
         keys.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -45,9 +52,9 @@ public sealed class DesktopInput : IInputSource
         chars.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (Rune.IsValid(c)) foreach (var ch in char.ConvertFromUtf32(c)) chars.Add(ch);
-
-        Fill(into, pointer, keys, chars);
     }
+
+    public void Poll(InputSnapshot into, int frame) => Fill(into, pointer, keys, chars);
 
     /// <summary>
     /// Converts one frame of window input to the engine's model: positions flipped to an origin at the

@@ -54,7 +54,7 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Title);
+        OpenInScratchFolder(width, height);
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'");
         isOpen = true;
@@ -96,8 +96,9 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!isOpen) throw new InvalidOperationException("The window is not open.");
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12) && screenshotFolder != null;
+        input.Capture();
+        if (Pressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        bool f12 = Pressed(Key.F12) && screenshotFolder != null;
         focus.Track(Raylib.IsWindowFocused());
 
         if (!world.isPaused) driver.Tick();
@@ -117,6 +118,13 @@ public sealed class DesktopWindow : IDisposable
 
         if (f12 && png != null) SaveScreenshot(png);
         return capture ? png : null;
+    }
+
+    bool Pressed(Key k)
+    {
+        var keys = input.keysThisFrame;
+        for (int i = 0; i < keys.Count; i++) if (keys[i] == k) return true;
+        return false;
     }
 
     void DrawLayer(WindowLayer layer, int w, int h)
@@ -146,6 +154,27 @@ public sealed class DesktopWindow : IDisposable
         catch (Exception e) { Log.Error("Screenshot could not be written: " + e.Message); }
     }
 
+    string scratchFolder;
+
+    /// <summary>
+    /// Raylib saves a picture of its own ("screenshot000.png", numbered from 0 every run) into the
+    /// working directory it saw when the window opened, whenever F12 is pressed. Ours goes to the
+    /// data folder with a fresh name, so Raylib's copy is pointed at a scratch folder that closing
+    /// the window removes, instead of littering (and overwriting) wherever the game was started.
+    /// </summary>
+    void OpenInScratchFolder(int width, int height)
+    {
+        string before = Environment.CurrentDirectory;
+        try
+        {
+            scratchFolder = Directory.CreateTempSubdirectory("tempo-window-").FullName;
+            Environment.CurrentDirectory = scratchFolder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { scratchFolder = null; }
+        try { Raylib.InitWindow(width, height, Title); }
+        finally { Environment.CurrentDirectory = before; }
+    }
+
     public void Close()
     {
         if (!isOpen) return;
@@ -156,6 +185,11 @@ public sealed class DesktopWindow : IDisposable
         if (world.input.source == input) world.input.source = null;
         Raylib.CloseWindow();
         isOpen = false;
+        if (scratchFolder != null)
+        {
+            try { Directory.Delete(scratchFolder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            scratchFolder = null;
+        }
     }
 
     public void Dispose() => Close();
