@@ -9,7 +9,7 @@ namespace Tempo.Bench;
 /// sweeping through them (so nothing sleeps) and trigger volumes they pass. Allocation per step
 /// should stay at zero.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class PhysicsStepBench
 {
     [Params(40, 160)]

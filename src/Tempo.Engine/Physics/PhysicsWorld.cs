@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
     {
         if (c._physics == this) return;
         c._physics = this;
-        c._id = nextId++;
+        if (c._id == 0) c._id = nextId++; // kept across re-enabling, so a pair that never stopped touching stays one contact
         c._owner = null;
         c._poseVersion = -1;
         colliders.Add(c);
