@@ -70,7 +70,22 @@ public static partial class Utility
             suffix = "";
             if (isIgnoreLowDecWhenLessThanMinValue && target > -minValue && target < minValue && target != 0) format = "N0";
         }
-        return value.ToString(format, Numbers) + suffix;
+        return Write(value, format) + suffix;
+    }
+
+    /// <summary>Writes <paramref name="value"/> in <paramref name="format"/>; the grouped formats ("N0",
+    /// "N1", ...) round halves away from zero (2.5 in "N0" is 3), and a value that rounds to nothing
+    /// is written 0, never -0.</summary>
+    static string Write(double value, string format)
+    {
+        if (format != null && format.Length >= 2 && (format[0] == 'N' || format[0] == 'n')
+            && int.TryParse(format.AsSpan(1), NumberStyles.None, Numbers, out int decimals) && decimals <= 15
+            && double.IsFinite(value))
+        {
+            value = Math.Round(value, decimals, MidpointRounding.AwayFromZero);
+            if (value == 0) value = 0;
+        }
+        return value.ToString(format, Numbers);
     }
 
     // ------------------------------------------------------------------ time texts

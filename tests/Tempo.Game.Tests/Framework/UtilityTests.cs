@@ -7,6 +7,9 @@ public class UtilityTests
 {
     [Theory]
     [InlineData(0, "0")]
+    [InlineData(2.5, "3")]
+    [InlineData(-2.5, "-3")]
+    [InlineData(-0.4, "0")]
     [InlineData(999, "999")]
     [InlineData(999.4, "999")]
     [InlineData(999.7, "1,000")]
@@ -42,6 +45,8 @@ public class UtilityTests
     public void FormatK_other_arguments()
     {
         Assert.Equal("12.35", Utility.FormatK(12.345, "N2"));
+        Assert.Equal("0.13", Utility.FormatK(0.125, "N2"));
+        Assert.Equal("1.3", Utility.FormatK(1.25, "N1"));
         Assert.Equal("12", Utility.FormatK(12.345, "N2", isIgnoreLowDecWhenLessThanMinValue: true));
         Assert.Equal("0.00", Utility.FormatK(0, "N2", isIgnoreLowDecWhenLessThanMinValue: true));
         Assert.Equal("1,234.5k", Utility.FormatK(1234500, "N1", 1000, 10000, auto: false));
