@@ -38,6 +38,24 @@ public sealed class Material
         renderQueue = other.renderQueue;
     }
 
+    public const string OutlineShader = "Outline";
+    public const string OutlineColorProperty = "_OutlineColor";
+    public const string OutlineWidthProperty = "_OutlineWidth";
+
+    /// <summary>An outline look: the mesh drawn again as a hull pushed out by <paramref name="width"/>
+    /// world units along its normals, showing only its back faces, in one flat colour.</summary>
+    public static Material Outline(Color color, float width = 0.04f, string name = "Outline")
+    {
+        var m = new Material(name, color, OutlineShader);
+        m.SetColor(OutlineColorProperty, color);
+        m.SetFloat(OutlineWidthProperty, width);
+        return m;
+    }
+
+    public bool isOutline => shader == OutlineShader;
+    public Color outlineColor => colors.TryGetValue(OutlineColorProperty, out var c) ? c : color;
+    public float outlineWidth => floats.TryGetValue(OutlineWidthProperty, out var w) ? w : 0.04f;
+
     public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
     public Texture mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
 

@@ -12,17 +12,34 @@ public sealed class SceneDrawing : IWorldSystem
     public readonly List<Light> lights = new();
     public readonly List<Renderer> renderers = new();
     public readonly List<SpriteMask> spriteMasks = new();
+    /// <summary>Development lines (see <see cref="DevelopmentLines"/>), dropped once their time is up.</summary>
+    public readonly List<DevelopmentLines.Line> lines = new();
+    readonly World world;
+
+    public SceneDrawing(World world) => this.world = world;
     /// <summary>Light from every direction, added to what the lights give.</summary>
     public Color ambientLight = new(0.35f, 0.37f, 0.42f);
 
     public FrameStage stage => FrameStage.Draw;
 
-    public static SceneDrawing Of(World world) => world.GetOrAddSystem(_ => new SceneDrawing());
+    public static SceneDrawing Of(World world) => world.GetOrAddSystem(w => new SceneDrawing(w));
 
     public void Run(float dt)
     {
         for (int i = 0; i < renderers.Count; i++)
             if (renderers[i] is SkinnedMeshRenderer s && s.isVisible) s.UpdateSkin();
+        ExpireLines();
+    }
+
+    /// <summary>Drops the development lines whose time ran out before this frame (a line of 0 seconds
+    /// shows in the frame it was added in).</summary>
+    void ExpireLines()
+    {
+        double now = world.clock.gameTime;
+        int kept = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].until >= now) lines[kept++] = lines[i];
+        if (kept < lines.Count) lines.RemoveRange(kept, lines.Count - kept);
     }
 
     internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
