@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tempo.Engine;
 
-public enum ImageType { Simple, Filled }
+public enum ImageType { Simple, Filled, Sliced }
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>
@@ -19,6 +19,11 @@ public partial class Image : Graphic
     public bool fillClockwise = true;
     /// <summary>Keep the sprite's aspect ratio inside the rectangle.</summary>
     public bool preserveAspect;
+    /// <summary>Sliced: the sprite's edges that keep their size (left, bottom, right, top, in sprite pixels);
+    /// the middle stretches. Corners of a rounded panel stay round at any size.</summary>
+    public Vector4 border;
+    /// <summary>Sliced: larger values draw the border smaller.</summary>
+    public float pixelsPerUnitMultiplier = 1f;
 
     float _fillAmount = 1f;
     /// <summary>The shown fraction, 0..1 (values outside are clamped).</summary>
@@ -35,6 +40,7 @@ public partial class Image : Graphic
         if (rect == null) return;
         var r = DrawRect();
         var (uvMin, uvMax) = UvRect();
+        if (type == ImageType.Sliced) { Sliced(mesh, r, uvMin, uvMax); return; }
         if (type == ImageType.Simple || _fillAmount >= 1f) { mesh.AddQuad(r, uvMin, uvMax); return; }
         if (_fillAmount <= 0f) return;
         switch (fillMethod)
@@ -54,6 +60,26 @@ public partial class Image : Graphic
         float w = r.width, h = r.height;
         if (w / h > aspect) w = h * aspect; else h = w / aspect;
         return new Rect(r.x + (r.width - w) * rect.pivot.X, r.y + (r.height - h) * rect.pivot.Y, w, h);
+    }
+
+    void Sliced(UiMesh mesh, Rect r, Vector2 uvMin, Vector2 uvMax)
+    {
+        var native = NativeSize();
+        if (border == Vector4.Zero || native.X <= 0 || native.Y <= 0) { mesh.AddQuad(r, uvMin, uvMax); return; }
+        float k = SpriteUnitsPerPixel() / (pixelsPerUnitMultiplier > 0 ? pixelsPerUnitMultiplier : 1f);
+        float l = border.X * k, b = border.Y * k, rt = border.Z * k, t = border.W * k;
+        // Borders wider than the element shrink together so they still meet.
+        if (l + rt > r.width && l + rt > 0) { float f = r.width / (l + rt); l *= f; rt *= f; }
+        if (b + t > r.height && b + t > 0) { float f = r.height / (b + t); b *= f; t *= f; }
+        var du = (uvMax - uvMin) / native;
+        float[] xs = { r.xMin, r.xMin + l, r.xMax - rt, r.xMax };
+        float[] ys = { r.yMin, r.yMin + b, r.yMax - t, r.yMax };
+        float[] us = { uvMin.X, uvMin.X + border.X * du.X, uvMax.X - border.Z * du.X, uvMax.X };
+        float[] vs = { uvMin.Y, uvMin.Y + border.Y * du.Y, uvMax.Y - border.W * du.Y, uvMax.Y };
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 3; x++)
+                mesh.AddQuad(new Rect(xs[x], ys[y], xs[x + 1] - xs[x], ys[y + 1] - ys[y]),
+                    new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]));
     }
 
     void FillLinear(UiMesh mesh, Rect r, Vector2 uvMin, Vector2 uvMax, bool horizontal)

@@ -35,6 +35,9 @@ public class UiRendererTests
         tex.Apply();
         var picture = Ui.Image(c, "Picture", new Vector2(0, 0.5f), new Vector2(100, 100), default, EColor.white);
         picture.sprite = Sprite.Create(tex);
+        var rounded = Ui.Image(c, "Rounded", new Vector2(1, 0.5f), new Vector2(120, 60), default, new EColor(1, 0.8f, 0.2f)).Rounded(20);
+        var ring = Ui.Image(c, "Ring", new Vector2(0.5f, 0.4f), new Vector2(80, 80), default, EColor.green);
+        ring.sprite = UiSprites.Disc(); ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.75f;
         s.Step();
 
         var renderer = new UiRenderer();
@@ -68,6 +71,12 @@ public class UiRendererTests
             Assert.Equal(new RColor(0, 255, 0, 255), At(75, H / 2 + 25));
             Assert.Equal(new RColor(0, 0, 255, 255), At(25, H / 2 - 25));
             Assert.Equal(new RColor(255, 255, 255, 255), At(75, H / 2 - 25));
+            // Rounded corners are see-through; the middle is not.
+            Assert.Equal(new RColor(0, 0, 0, 255), At(W - 119, H / 2 - 29));
+            Assert.Equal(new RColor(255, 204, 51, 255), At(W - 60, H / 2));
+            // Three quarters of the disc, swept clockwise from the bottom: the lower right quarter stays empty.
+            Assert.Equal(new RColor(0, 0, 0, 255), At(W / 2 + 20, (int)(H * 0.6f) + 20));
+            Assert.Equal(new RColor(0, 255, 0, 255), At(W / 2 - 20, (int)(H * 0.6f) + 20));
             // The shadow shows below and right of its image, which covers the rest of it.
             Assert.Equal(new RColor(255, 0, 255, 255), At(W - 25, H - 25));
             Assert.Equal(new RColor(255, 255, 255, 255), At(W - 60, H - 60));

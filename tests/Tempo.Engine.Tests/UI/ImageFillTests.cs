@@ -110,3 +110,29 @@ public class ImageSpriteTests
         Assert.Equal(-25, mesh.vertices.Min(v => v.position.Y), 3); // centred on the pivot
     }
 }
+
+public class SlicedImageTests
+{
+    [Theory]
+    // element width, height → width of the left column of quads (the corner keeps 9 units until it must shrink)
+    [InlineData(300, 100, 9)]
+    [InlineData(12, 100, 6)]
+    public void A_sliced_rounded_panel_keeps_its_corners_at_any_size(float w, float h, float corner)
+    {
+        var s = new Scenario();
+        var canvas = Ui.Canvas(s.world, reference: new Vector2(540, 960));
+        var img = Ui.Image(canvas.node, "Panel", Ui.Centre, new Vector2(w, h)).Rounded(8);
+        s.Step();
+        var mesh = new UiMesh();
+        img.BuildMesh(mesh);
+        Assert.Equal(w * h, mesh.Area(), 1);
+        float left = mesh.vertices.Min(v => v.position.X);
+        var xs = mesh.vertices.Select(v => v.position.X).Distinct().OrderBy(x => x).ToArray();
+        Assert.Equal(corner, xs[1] - left, 3);
+        // The corner texels are transparent, the middle ones opaque.
+        var tex = img.sprite.texture;
+        Assert.True(tex.GetPixel(0, 0).a < 0.1f);
+        Assert.Equal(1f, tex.GetPixel(tex.width / 2, tex.height / 2).a);
+        Assert.Same(img.sprite, UiSprites.RoundedRect(8));
+    }
+}
