@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Tempo.Tests;
 
@@ -27,31 +28,40 @@ public sealed class VirtualDisplay : IDisposable
         string existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) { display = existing; return; }
 
+        // Xvfb picks a free display itself and writes its number once it is ready.
         string xvfbPath = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
-        for (int n = 140; n < 200 && xvfb == null; n++)
+        xvfb = Process.Start(new ProcessStartInfo(xvfbPath, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfbPath, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            });
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var waited = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Stop(p); continue; }
-            xvfb = p;
-            display = $":{n}";
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        });
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int n))
+        {
+            Stop(xvfb);
+            throw new InvalidOperationException("Xvfb did not report a display within 20 seconds");
         }
-        if (xvfb == null) throw new InvalidOperationException("Xvfb did not start on any display from :140 to :199");
+        display = $":{n}";
     }
 
     public void Dispose() { if (xvfb != null) Stop(xvfb); }
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Asks the server to end (so it removes its lock and socket), and kills it only if it will not.</summary>
     static void Stop(Process p)
     {
-        try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        try
+        {
+            if (!p.HasExited)
+            {
+                kill(p.Id, 15);
+                if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
+            }
+        }
+        catch (InvalidOperationException) { }
         p.Dispose();
     }
 

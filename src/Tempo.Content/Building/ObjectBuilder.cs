@@ -78,6 +78,9 @@ public sealed class ObjectBuilder
         return this;
     }
 
+    /// <summary>Draws <paramref name="mesh"/> in the shared lit material of colour <paramref name="hex"/>.</summary>
+    public ObjectBuilder Mesh(Mesh mesh, string hex) => Mesh(mesh, Materials.Paint(hex));
+
     public ObjectBuilder Child(ObjectBuilder child) => Child(child.obj);
 
     /// <summary>Puts <paramref name="child"/> under this object, keeping its local pose.</summary>

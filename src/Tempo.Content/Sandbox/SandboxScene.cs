@@ -21,12 +21,11 @@ public static class SandboxScene
         var s = SandboxLayout.shuttleSize;
         var shuttle = Make.Object("Shuttle").At(SandboxLayout.shuttleFrom).Scale(s.X, s.Y, s.Z)
             .Mesh(Shapes.Cube, Materials.Lit("Shuttle", SandboxLayout.shuttleColour))
-            .With<PhysicsBody>(b => { b.isKinematic = true; b.useGravity = false; })
-            .With<BoxCollider>()
+            .Kinematic().BoxCollider()
             .Animate(SlideClip(SandboxLayout.shuttleFrom, SandboxLayout.shuttleTo, SandboxLayout.shuttleHalfPeriod));
 
         var gate = Make.Object("Gate").At(SandboxLayout.gatePosition)
-            .With<BoxCollider>(c => { c.size = SandboxLayout.gateSize; c.isTrigger = true; })
+            .Trigger(SandboxLayout.gateSize)
             .With<ContactLogger>(out var logger);
 
         var eye = SandboxLayout.cameraPosition;
