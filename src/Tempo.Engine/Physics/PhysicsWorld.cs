@@ -41,10 +41,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
         return w.GetOrAddSystem(x => new PhysicsWorld(x));
     }
 
-    public PhysicsWorld(World world)
+    public PhysicsWorld(World world) : this(world, warmUp: true) { }
+
+    PhysicsWorld(World world, bool warmUp)
     {
         this.world = world;
-        WarmUp();
+        if (warmUp) WarmUp();
         jitter = new Jitter2.World();
         Configure(jitter);
         jitter.BroadPhaseFilter = this;
@@ -417,29 +419,51 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
 
     static bool warmedUp;
 
-    /// <summary>Runs a throw-away simulation once per process so the first real step is not slowed by code loading.</summary>
+    /// <summary>
+    /// Once per process, runs a throw-away scene through the same code as a real one (bodies of every
+    /// kind, contacts, a trigger, ray casts), so the first real step is not slowed by code loading.
+    /// </summary>
     static void WarmUp()
     {
         if (warmedUp) return;
         warmedUp = true;
-        using var j = new Jitter2.World();
-        Configure(j);
-        var ground = j.CreateRigidBody();
-        ground.AddShape(new BoxShape(20, 1, 20), MassInertiaUpdateMode.Update);
-        ground.MotionType = MotionType.Static;
-        ground.Position = new JVector(0, -0.5f, 0);
-        RigidBodyShape[] shapes = { new BoxShape(1), new SphereShape(0.5f), new CapsuleShape(0.3f, 1f) };
-        for (int i = 0; i < shapes.Length; i++)
+        var scratch = new PhysicsWorld(null, warmUp: false);
+        try
         {
-            var b = j.CreateRigidBody();
-            b.AddShape(shapes[i], MassInertiaUpdateMode.Update);
-            b.Position = new JVector(i * 1.5f, 1 + i, 0);
+            var ground = new SceneObject("Ground");
+            ground.node.position = new Vector3(0, -0.5f, 0);
+            scratch.AddCollider(ground.Add(new BoxCollider { size = new Vector3(20, 1, 20) }) as Collider);
+            Collider[] shapes = { new BoxCollider(), new SphereCollider(), new CapsuleCollider { height = 1.5f } };
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                var o = new SceneObject("Body");
+                o.node.position = new Vector3(i * 0.9f, 0.49f, 0); // resting on the ground and touching: contacts from the first step
+                o.Add(shapes[i]);
+                scratch.AddBody(o.Add<PhysicsBody>());
+                scratch.AddCollider(shapes[i]);
+            }
+            var mover = new SceneObject("Mover");
+            var zone = (Collider)mover.Add(new BoxCollider { isTrigger = true, size = new Vector3(2, 4, 2) });
+            var kinematic = mover.Add<PhysicsBody>();
+            kinematic.isKinematic = true;
+            scratch.AddBody(kinematic);
+            scratch.AddCollider(zone);
+            for (int i = 0; i < 6; i++)
+            {
+                mover.node.position = new Vector3(i * 0.2f - 1, 1, 0);
+                shapes[0].Get<PhysicsBody>().AddForce(Vector3.UnitX, ForceMode.Force);
+                scratch.Simulate(Clock.PhysicsStep);
+            }
+            scratch.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out _);
+            scratch.RaycastAll(new Ray(new Vector3(-10, 0.5f, 0), Vector3.UnitX));
         }
-        var k = j.CreateRigidBody();
-        k.AddShape(new BoxShape(1), MassInertiaUpdateMode.Update);
-        k.MotionType = MotionType.Kinematic;
-        k.Velocity = new JVector(1, 0, 0);
-        for (int i = 0; i < 5; i++) j.Step(Clock.PhysicsStep, multiThread: false);
-        j.DynamicTree.RayCast(new JVector(0, 10, 0), -JVector.UnitY, null, null, out _, out _, out _);
+        catch (Exception e)
+        {
+            Log.Warning("Physics warm-up failed: " + e.Message);
+        }
+        finally
+        {
+            scratch.Dispose();
+        }
     }
 }
