@@ -28,6 +28,19 @@ public class SandboxTests
     }
 
     [Fact]
+    public void Each_entry_into_the_gate_sets_off_a_burst_of_sparks_that_dies_away()
+    {
+        var s = Load();
+        var sparks = s.world.FindObject("Sparks").Get<ParticleSystem>();
+        Assert.Equal(0, sparks.particleCount);
+        Assert.True(s.StepUntil(() => s.log.Contains("entered 'Gate'"), 600));
+        s.Step();
+        Assert.Equal(40, sparks.particleCount);
+        s.StepSeconds(1.3f);
+        Assert.Equal(0, sparks.particleCount);
+    }
+
+    [Fact]
     public void The_burst_button_takes_a_click_and_a_press_beside_it_does_nothing()
     {
         var s = Load();

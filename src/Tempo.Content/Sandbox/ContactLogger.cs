@@ -6,6 +6,8 @@ namespace Tempo.Content.Sandbox;
 public sealed class ContactLogger : Behaviour
 {
     public int entered, left;
+    public ParticleSystem sparks;
+    public int sparksPerBurst = 40;
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -20,5 +22,8 @@ public sealed class ContactLogger : Behaviour
         Log.Info($"Sandbox: '{other.sceneObject.name}' left '{sceneObject.name}'");
     }
 
-    public void Burst() { }
+    public void Burst()
+    {
+        if (sparks.IsAlive()) sparks.Emit(sparksPerBurst);
+    }
 }

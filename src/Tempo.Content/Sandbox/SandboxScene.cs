@@ -20,13 +20,22 @@ public static class SandboxScene
 
         var s = SandboxLayout.shuttleSize;
         var shuttle = Make.Object("Shuttle").At(SandboxLayout.shuttleFrom).Scale(s.X, s.Y, s.Z)
-            .Mesh(Shapes.Cube, Materials.Lit("Shuttle", SandboxLayout.shuttleColour))
+            .Mesh(Shapes.Cube, Materials.Lit("Shuttle", SandboxLayout.shuttleColour), Material.Outline(Color.FromHex("#FFB000"), 0.06f))
             .Kinematic().BoxCollider()
             .Animate(SlideClip(SandboxLayout.shuttleFrom, SandboxLayout.shuttleTo, SandboxLayout.shuttleHalfPeriod));
 
         var gate = Make.Object("Gate").At(SandboxLayout.gatePosition)
             .Trigger(SandboxLayout.gateSize)
-            .With<ContactLogger>(out var logger);
+            .Child(Make.Object("Sparks").At(0, 1.1f, 0).With<ParticleSystem>(out var sparks, p =>
+            {
+                p.looping = false; p.playOnAwake = false; p.rateOverTime = 0;
+                p.shape = ParticleShape.Sphere; p.shapeRadius = 0.3f;
+                p.startLifetime = new ParticleRange(0.6f, 1.1f); p.startSpeed = new ParticleRange(2f, 4.5f);
+                p.startSize = new ParticleRange(0.08f, 0.16f); p.endSize = 0.3f;
+                p.startColor = Color.FromHex("#FFE066"); p.endColor = Color.FromHex("#FF5A1F");
+                p.gravityModifier = 1f; p.simulationSpace = ParticleSimulationSpace.World;
+            }))
+            .With<ContactLogger>(out var logger, l => l.sparks = sparks);
 
         var eye = SandboxLayout.cameraPosition;
         var camera = Make.Object("Main Camera").Tag(Camera.MainCameraTag).At(eye)
