@@ -143,6 +143,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_dynamic_body_below_another_moves_on_its_own()
+    {
+        var s = new Scenario();
+        Build.Box(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        // The child is created first, so a naive order would write it back before its parent.
+        var rig = s.Spawn("Rig");
+        rig.node.position = new Vector3(0, 3, 0);
+        var limb = s.Spawn("Limb", rig.node);
+        limb.node.localPosition = new Vector3(3, -2.5f, 0);
+        limb.Add<SphereCollider>().radius = 0.5f;
+        var limbBody = Build.Body(limb, kinematic: false);
+        rig.Add<BoxCollider>();
+        var rigBody = Build.Body(rig, kinematic: false, gravity: false);
+        s.Step(2);
+        rigBody.velocity = new Vector3(2, 0, 0);
+        s.StepSeconds(1f);
+
+        Assert.InRange(rig.node.position.X, 1.9f, 2.1f);
+        Assert.InRange(limb.node.position.X, 2.99f, 3.01f); // resting where it was, not carried along
+        Assert.InRange(limb.node.position.Y, 0.45f, 0.55f);
+        Assert.True(limbBody.velocity.Length() < 0.1f);
+    }
+
+    [Fact]
     public void Explosion_pushes_bodies_inside_its_radius_away_with_lift_and_leaves_the_others()
     {
         var s = new Scenario();
