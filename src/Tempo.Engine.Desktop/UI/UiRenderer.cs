@@ -42,6 +42,8 @@ public sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rect? scissor = null;
+        bool stencil = GlStencil.available && UsesMasks(ui);
+        if (stencil) { GlStencil.Begin(); stencilMode = (GlStencil.Always, 0); }
         try
         {
             foreach (var item in ui.drawList)
@@ -53,9 +55,17 @@ public sealed class UiRenderer
                 if (color.a <= 0.001f) continue;
                 if (!SameClip(scissor, item.clip))
                 {
+                    Rlgl.DrawRenderBatchActive();
                     if (scissor != null) Raylib.EndScissorMode();
                     scissor = item.clip;
                     if (item.clip is Rect c) BeginScissor(c);
+                }
+                if (stencil)
+                {
+                    SyncMasks(item.mask);
+                    bool outside = g.materialForDrawing is Material mat && mat.HasProperty("_StencilComp") && mat.GetInt("_StencilComp") == 6;
+                    int depth = maskStack.Count;
+                    SetStencil(depth == 0 ? GlStencil.Always : outside ? GlStencil.NotEqual : GlStencil.Equal, depth);
                 }
                 switch (g)
                 {
@@ -68,14 +78,110 @@ public sealed class UiRenderer
         }
         finally
         {
+            Rlgl.DrawRenderBatchActive();
+            if (stencil) { SyncMasks(null); GlStencil.End(); }
             if (scissor != null) Raylib.EndScissorMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
     }
 
+    // ------------------------------------------------------------------ masks
+
+    // Each mask adds one to the stencil where its graphic is drawn (where the surrounding masks
+    // already let through), so inside n masks the stencil reads n; leaving a mask takes it away again.
+    readonly List<Mask> maskStack = new();
+    readonly List<Mask> maskChain = new();
+    readonly UiMesh maskMesh = new();
+    (uint func, int reference) stencilMode;
+    Shader cutout;
+    bool cutoutLoaded;
+
+    static bool UsesMasks(UiSystem ui)
+    {
+        foreach (var it in ui.drawList) if (it.mask != null) return true;
+        return false;
+    }
+
+    void SyncMasks(Mask innermost)
+    {
+        maskChain.Clear();
+        for (var m = innermost; m != null; m = m.parentMask) maskChain.Add(m);
+        maskChain.Reverse();
+        int common = 0;
+        while (common < maskStack.Count && common < maskChain.Count && maskStack[common] == maskChain[common]) common++;
+        for (int i = maskStack.Count - 1; i >= common; i--)
+        {
+            StencilShape(maskStack[i], i + 1, GlStencil.Decr);
+            maskStack.RemoveAt(i);
+        }
+        for (int i = common; i < maskChain.Count; i++)
+        {
+            StencilShape(maskChain[i], i, GlStencil.Incr);
+            maskStack.Add(maskChain[i]);
+        }
+    }
+
+    void SetStencil(uint func, int reference)
+    {
+        if (stencilMode == (func, reference)) return;
+        Rlgl.DrawRenderBatchActive();
+        GlStencil.Test(func, reference);
+        stencilMode = (func, reference);
+    }
+
+    /// <summary>Steps the stencil under the mask's shape: its image's opaque pixels, or its rectangle.</summary>
+    void StencilShape(Mask m, int reference, uint op)
+    {
+        if (!m.IsAlive() || m.rect == null) return;
+        Rlgl.DrawRenderBatchActive();
+        GlStencil.Write(reference, op);
+        stencilMode = default;
+        var g = m.graphic;
+        uint tex = Rlgl.GetTextureIdDefault();
+        switch (g)
+        {
+            case Image img: img.BuildMesh(maskMesh); tex = TextureId(img.mainTexture); break;
+            case RawImage raw: raw.BuildMesh(maskMesh); tex = TextureId(raw.mainTexture); break;
+            default: maskMesh.Clear(); maskMesh.AddQuad(m.rect.localRect, Vector2.Zero, Vector2.One); break;
+        }
+        bool shaped = CutoutShader();
+        if (shaped) Raylib.BeginShaderMode(cutout);
+        Emit(maskMesh, m.rect.localToWorld, tex, EColor.white);
+        Rlgl.DrawRenderBatchActive();
+        if (shaped) Raylib.EndShaderMode();
+        GlStencil.ColourOn();
+    }
+
+    /// <summary>A shader that leaves out transparent pixels, so only a mask's visible shape marks the stencil.</summary>
+    bool CutoutShader()
+    {
+        if (!cutoutLoaded)
+        {
+            cutoutLoaded = true;
+            cutout = Raylib.LoadShaderFromMemory(null, CutoutSource);
+            if (!Raylib.IsShaderValid(cutout)) Log.Warning("The mask shader could not be built; masks clip to their rectangles.");
+        }
+        return Raylib.IsShaderValid(cutout);
+    }
+
+    const string CutoutSource = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+    if (c.a < 0.01) discard;
+    finalColor = c;
+}";
+
     public void Unload()
     {
+        if (cutoutLoaded && Raylib.IsShaderValid(cutout)) Raylib.UnloadShader(cutout);
+        cutoutLoaded = false;
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
         fonts.Clear();
         foreach (var (gpu, _) in textures.Values) Raylib.UnloadTexture(gpu);
@@ -95,7 +201,8 @@ public sealed class UiRenderer
             foreach (var offset in fx.Offsets()) Emit(m, Offset(matrix, offset), tex, EffectColor(fx, color));
         Emit(m, matrix, tex, color);
         // A flash towards white, driven by the element's material (0: as drawn, 1: fully white).
-        float flash = g.material != null && g.material.HasProperty("_OverrideWhite") ? Math.Clamp(g.material.GetFloat("_OverrideWhite"), 0f, 1f) : 0f;
+        var mat = g.materialForDrawing;
+        float flash = mat != null && mat.HasProperty("_OverrideWhite") ? Math.Clamp(mat.GetFloat("_OverrideWhite"), 0f, 1f) : 0f;
         if (flash > 0.001f)
         {
             Rlgl.DrawRenderBatchActive();

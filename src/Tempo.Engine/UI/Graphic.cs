@@ -28,6 +28,10 @@ public abstract class Graphic : Component
 
     public Canvas canvas => GetInParents<Canvas>();
 
+    /// <summary>The material the element is drawn with: its <see cref="material"/>, unless a kind of element
+    /// answers another (an inverted mask, for one).</summary>
+    public virtual Material materialForDrawing => material;
+
     /// <summary>The picture the element draws, if any.</summary>
     public virtual Texture mainTexture => null;
 

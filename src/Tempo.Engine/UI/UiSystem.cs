@@ -30,9 +30,11 @@ public sealed class UiSystem : IWorldSystem
         public readonly bool visible;
         /// <summary>False when an enclosing canvas group lets pointer events through.</summary>
         public readonly bool blocks;
+        /// <summary>The innermost mask the element is inside, or null; its <see cref="Mask.parentMask"/> leads outwards.</summary>
+        public readonly Mask mask;
 
-        public Item(Graphic graphic, Canvas canvas, Rect? clip, bool visible, bool blocks)
-        { this.graphic = graphic; this.canvas = canvas; this.clip = clip; this.visible = visible; this.blocks = blocks; }
+        public Item(Graphic graphic, Canvas canvas, Rect? clip, bool visible, bool blocks, Mask mask)
+        { this.graphic = graphic; this.canvas = canvas; this.clip = clip; this.visible = visible; this.blocks = blocks; this.mask = mask; }
     }
 
     readonly World world;
@@ -93,13 +95,14 @@ public sealed class UiSystem : IWorldSystem
         foreach (var c in roots)
         {
             c.FitTo(screen);
-            Walk(c.sceneObject, c, null, 1f, true, true);
+            Walk(c.sceneObject, c, null, null, 1f, true, true);
         }
     }
 
-    void Walk(SceneObject o, Canvas canvas, Rect? clip, float alpha, bool interactable, bool blocks)
+    void Walk(SceneObject o, Canvas canvas, Rect? clip, Mask mask, float alpha, bool interactable, bool blocks)
     {
         Rect? childClip = clip;
+        Mask childMask = mask;
         bool showOwn = true;
         var comps = o._components;
         for (int i = 0; i < comps.Count; i++)
@@ -116,6 +119,9 @@ public sealed class UiSystem : IWorldSystem
                 case Mask m when o.rect != null:
                     childClip = Intersect(clip, o.rect.screenRect);
                     showOwn = m.showMaskGraphic;
+                    m.parentMask = mask;
+                    m.depth = (mask?.depth ?? 0) + 1;
+                    childMask = m;
                     break;
             }
         }
@@ -126,7 +132,7 @@ public sealed class UiSystem : IWorldSystem
             if (comp is Graphic gr)
             {
                 gr.groupAlpha = alpha;
-                items.Add(new Item(gr, canvas, clip, showOwn, blocks));
+                items.Add(new Item(gr, canvas, clip, showOwn, blocks, mask));
             }
             else if (comp is Selectable s)
             {
@@ -140,7 +146,7 @@ public sealed class UiSystem : IWorldSystem
             var k = kids[i].sceneObject;
             if (k._destroyed || !k.activeSelf) continue;
             if (k.node is RectNode r) Place(r);
-            Walk(k, canvas, childClip, alpha, interactable, blocks);
+            Walk(k, canvas, childClip, childMask, alpha, interactable, blocks);
         }
     }
 

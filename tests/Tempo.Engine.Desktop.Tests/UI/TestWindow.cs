@@ -41,7 +41,7 @@ public sealed class TestWindow : IDisposable
             p.BeginErrorReadLine(); p.BeginOutputReadLine();
             var waited = Stopwatch.StartNew();
             while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { try { p.Kill(); } catch (InvalidOperationException) { } continue; }
+            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Stop(p); continue; }
             xvfb = p;
             // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
             setenv("DISPLAY", $":{n}", 1);
@@ -54,11 +54,26 @@ public sealed class TestWindow : IDisposable
     [DllImport("libc", CharSet = CharSet.Ansi)]
     static extern int setenv(string name, string value, int overwrite);
 
+    [DllImport("libc")]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Asks Xvfb to stop (it removes its lock file then), and only kills it if it will not.</summary>
+    static void Stop(Process p)
+    {
+        try
+        {
+            if (p.HasExited) return;
+            kill(p.Id, 15);
+            if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
+        }
+        catch (InvalidOperationException) { }
+    }
+
     public void Dispose()
     {
         Raylib.CloseWindow();
         if (xvfb == null) return;
-        try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
+        Stop(xvfb);
         setenv("DISPLAY", "", 1);
         Environment.SetEnvironmentVariable("DISPLAY", null);
         xvfb.Dispose();

@@ -5,14 +5,25 @@ using RColor = Raylib_cs.Color;
 
 namespace Tempo.Engine.Desktop.Tests.UI;
 
-public class UiRendererTests
+/// <summary>One window for the class: the window library holds one per process.</summary>
+public sealed class UiWindowFixture : IDisposable
+{
+    TestWindow window;
+    public void Open() => window ??= new TestWindow(540, 960);
+    public void Dispose() => window?.Dispose();
+}
+
+public class UiRendererTests : IClassFixture<UiWindowFixture>
 {
     const int W = 540, H = 960;
+    readonly UiWindowFixture fixture;
+
+    public UiRendererTests(UiWindowFixture fixture) { this.fixture = fixture; }
 
     [WindowFact]
     public void Images_fills_masks_and_text_reach_the_screen()
     {
-        using var window = new TestWindow(W, H);
+        fixture.Open();
         var s = new Scenario(screenWidth: W, screenHeight: H);
         var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
         var c = canvas.node;
@@ -92,6 +103,59 @@ public class UiRendererTests
             int yellow = Count(W / 2 - 200, H * 3 / 4 - 40, W / 2 + 200, H * 3 / 4 + 40, p => p.R > 200 && p.G > 200 && p.B < 60);
             Assert.True(yellow > 500, $"the tagged text is yellow ({yellow} yellow pixels)");
             Assert.True(renderer.elementsDrawn >= 8);
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
+    sealed class OutsideMask : RawImage
+    {
+        public override Material materialForDrawing
+        {
+            get { var m = new Material("Outside", shader: "UI"); m.SetInt("_StencilComp", 6); return m; }
+        }
+    }
+
+    [WindowFact]
+    public void A_mask_with_a_round_picture_shows_its_children_only_inside_the_circle_and_inverted_ones_only_outside()
+    {
+        fixture.Open();
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
+        var round = Ui.Image(canvas.node, "Round", new Vector2(0.3f, 0.5f), new Vector2(200, 200), default, EColor.white);
+        round.sprite = UiSprites.Disc(256);
+        round.sceneObject.Add<Mask>().showMaskGraphic = false;
+        Ui.Image(round.node, "Inside", Ui.Centre, new Vector2(300, 300), default, EColor.red);
+
+        var round2 = Ui.Image(canvas.node, "Round2", new Vector2(0.75f, 0.5f), new Vector2(200, 200), default, EColor.white);
+        round2.sprite = UiSprites.Disc(256);
+        round2.sceneObject.Add<Mask>().showMaskGraphic = false;
+        var outside = Ui.Element(round2.node, "Outside", Ui.Centre, new Vector2(200, 200)).Add<OutsideMask>();
+        outside.color = EColor.blue;
+        s.Step();
+
+        var renderer = new UiRenderer();
+        renderer.Init();
+        Raylib_cs.Image shot;
+        try
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            renderer.Draw(s.world, W, H);
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+        }
+        finally { renderer.Unload(); }
+        try
+        {
+            Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "tempo-ui-mask-test.png"));
+            RColor At(int x, int y) => Raylib.GetImageColor(shot, x, y);
+            int cx = (int)round.rect.screenRect.center.X, cx2 = (int)round2.rect.screenRect.center.X, cy = H / 2;
+            Assert.Equal(new RColor(255, 0, 0, 255), At(cx, cy));             // inside the circle
+            Assert.Equal(new RColor(0, 0, 0, 255), At(cx - 90, cy - 90));     // in the mask's square, outside the circle
+            Assert.Equal(new RColor(0, 0, 0, 255), At(cx - 140, cy));         // outside the mask's square
+            Assert.Equal(new RColor(0, 0, 0, 255), At(cx2, cy));              // the inverted child is kept out of the circle
+            Assert.Equal(new RColor(0, 0, 255, 255), At(cx2 - 90, cy - 90));  // and shows in the corners
         }
         finally { Raylib.UnloadImage(shot); }
     }
