@@ -84,9 +84,17 @@ public class TriggerTests
 
         var template = new SceneObject("Ball");
         template.Add<SphereCollider>().radius = 0.25f;
-        template.Add<PhysicsBody>().isKinematic = true;
+        var templateBody = template.Add<PhysicsBody>();
+        templateBody.isKinematic = true;
+        templateBody.mass = 7;
+        templateBody.drag = 0.5f;
 
         var first = s.world.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var copied = first.Get<PhysicsBody>();
+        Assert.True(copied.isKinematic);
+        Assert.Equal(7f, copied.mass);
+        Assert.Equal(0.5f, copied.drag);
+        Assert.NotSame(templateBody, copied);
         s.Step(3);
         Assert.Equal(new[] { "entered Ball(Clone)" }, zoneLog.events);
 
