@@ -12,6 +12,7 @@ namespace Tempo;
 public static class Program
 {
     public const int Ok = 0, Failed = 1, BadUsage = 2, NoDisplay = 3;
+    public const int HeadlessSeed = 12345;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -39,7 +40,14 @@ public static class Program
         try { dataFolder = DataFolder.Resolve(options.dataDir, environment); }
         catch (IOException e) { stderr.WriteLine("Tempo: " + e.Message); return Failed; }
 
-        var world = new World(seed: Environment.TickCount);
+        if (options.screenshotPath != null && Directory.Exists(options.screenshotPath))
+        {
+            stderr.WriteLine($"Tempo: --screenshot needs a file name, and '{options.screenshotPath}' is a folder");
+            return BadUsage;
+        }
+
+        // Headless runs repeat exactly; the window varies from run to run.
+        var world = new World(seed: options.mode == RunMode.Headless ? HeadlessSeed : Environment.TickCount);
         var console = new ConsoleLogSink(stdout);
         var counter = new LogCounter();
         Log.AddSink(console);

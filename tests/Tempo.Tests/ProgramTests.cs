@@ -69,6 +69,14 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_path_that_is_a_folder_is_refused_before_the_window_opens()
+    {
+        Directory.CreateDirectory(dataDir);
+        Assert.Equal(2, Run($"--screenshot {dataDir} --data-dir {dataDir}", environment: n => n == "DISPLAY" ? ":12345" : null));
+        Assert.StartsWith($"Tempo: --screenshot needs a file name, and '{dataDir}' is a folder", stderr.ToString());
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_is_a_clear_failure()
     {
         string blocker = Path.Combine(Path.GetTempPath(), "tempo-blocker-" + Guid.NewGuid().ToString("N"));
