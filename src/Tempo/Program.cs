@@ -30,6 +30,12 @@ public static class Program
         }
         if (options.help) { stdout.Write(CommandLine.Usage); return Ok; }
 
+        if (options.screenshotPath != null && Directory.Exists(options.screenshotPath))
+        {
+            stderr.WriteLine($"Tempo: --screenshot needs a file name, and '{options.screenshotPath}' is a folder");
+            return BadUsage;
+        }
+
         if (options.mode != RunMode.Headless && !Display.IsAvailable(environment, Display.NeedsDisplayServer, out string why))
         {
             stderr.WriteLine("Tempo: " + why);
@@ -39,12 +45,6 @@ public static class Program
         string dataFolder;
         try { dataFolder = DataFolder.Resolve(options.dataDir, environment); }
         catch (IOException e) { stderr.WriteLine("Tempo: " + e.Message); return Failed; }
-
-        if (options.screenshotPath != null && Directory.Exists(options.screenshotPath))
-        {
-            stderr.WriteLine($"Tempo: --screenshot needs a file name, and '{options.screenshotPath}' is a folder");
-            return BadUsage;
-        }
 
         // Headless runs repeat exactly; the window varies from run to run.
         var world = new World(seed: options.mode == RunMode.Headless ? HeadlessSeed : Environment.TickCount);

@@ -57,10 +57,12 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Empty(Directory.GetFiles(workDir));
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_exits_instead_of_crashing()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4321")]  // named, but no server there
+    public void Without_a_display_the_program_says_so_and_exits_instead_of_crashing(string display)
     {
-        var run = RunProgram($"--frames 5 --data-dir {folder}", display: null);
+        var run = RunProgram($"--frames 5 --data-dir {folder}", display);
 
         Assert.Equal(3, run.exitCode);
         Assert.Equal("", run.stdout);

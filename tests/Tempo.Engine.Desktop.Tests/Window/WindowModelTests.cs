@@ -20,16 +20,26 @@ public class WindowModelTests
     }
 
     [Theory]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    [InlineData("", "", false)]
-    [InlineData(null, null, false)]
-    public void A_window_is_only_opened_where_a_display_server_is_named(string x, string wayland, bool available)
+    [InlineData(":0", null, null)]
+    [InlineData(":0", "wayland-0", null)]
+    [InlineData(null, "wayland-0", "no display: only WAYLAND_DISPLAY is set, and the window needs X11 (XWayland)")]
+    [InlineData("", "", "no display: DISPLAY and WAYLAND_DISPLAY are not set")]
+    [InlineData(null, null, "no display: DISPLAY and WAYLAND_DISPLAY are not set")]
+    public void A_window_is_only_opened_where_an_X_display_is_named(string x, string wayland, string refusal)
     {
         var env = new Dictionary<string, string> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland };
-        Assert.Equal(available, Display.IsAvailable(n => env.GetValueOrDefault(n), needsDisplayServer: true, out string why));
-        if (!available) Assert.StartsWith("no display:", why);
+        Assert.Equal(refusal == null, Display.IsNamed(n => env.GetValueOrDefault(n), needsDisplayServer: true, out string why));
+        if (refusal != null) Assert.StartsWith(refusal, why);
         Assert.True(Display.IsAvailable(_ => null, needsDisplayServer: false, out _), "systems without display servers always have a screen");
+    }
+
+    [Fact]
+    public void A_named_X_display_that_does_not_answer_is_refused_before_the_window_library_is_touched()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.False(Display.Answers(":4321", out string why));
+        Assert.True(why == "no display: the X server at DISPLAY=:4321 does not answer (is it running, and may this user connect?)"
+                 || why == "no display: the X11 client library (libX11.so.6) is not installed", why);
     }
 
     [Fact]
