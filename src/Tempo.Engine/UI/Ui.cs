@@ -24,6 +24,10 @@ public static class Ui
         return o;
     }
 
+    /// <summary>The scene's input event dispatcher, made if there is none yet.</summary>
+    public static InputEventDispatcher Dispatcher(World world) =>
+        world.FindFirst<InputEventDispatcher>() ?? world.Spawn("EventDispatcher").Add<InputEventDispatcher>();
+
     /// <summary>An empty element under <paramref name="parent"/>, anchored at <paramref name="anchor"/> (its pivot too).</summary>
     public static SceneObject Element(Node parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default)
     {

@@ -83,7 +83,7 @@ public sealed class UiSystem : IWorldSystem
     {
         roots.Clear();
         foreach (var c in canvases)
-            if (c.isActiveAndEnabled && c.rect != null && c.sceneObject.node.parent?.sceneObject.GetInParents<Canvas>() == null)
+            if (c.isActiveAndEnabled && c.rect != null && c.sceneObject.node.parent?.sceneObject.GetInParents<Canvas>() == null && CameraShows(c))
                 roots.Add(c);
         roots.Sort((a, b) =>
         {
@@ -98,6 +98,10 @@ public sealed class UiSystem : IWorldSystem
             Walk(c.sceneObject, c, null, null, 1f, true, true);
         }
     }
+
+    /// <summary>A camera canvas shows while its camera does; without a camera it shows like an overlay.</summary>
+    static bool CameraShows(Canvas c) =>
+        c.renderMode != CanvasMode.ScreenCamera || c.worldCamera == null || c.worldCamera.isActiveAndEnabled;
 
     void Walk(SceneObject o, Canvas canvas, Rect? clip, Mask mask, float alpha, bool interactable, bool blocks)
     {

@@ -125,8 +125,11 @@ public class PointerRoutingTests
         Assert.Empty(ui.HitTest(V(600, 20)));
 
         var results = new List<Graphic>();
+        canvas.Get<UiHitTester>().HitTest(Ui.Dispatcher(s.world).PointerEventAtPointer(), results);
+        Assert.Equal(new[] { "Background" }, results.Select(g => g.name)); // the pointer is still at the bottom-left corner
         canvas.Get<UiHitTester>().HitTest(new PointerEvent(V(270, 480)), results);
         Assert.Equal(3, results.Count);
+        Assert.Same(Ui.Dispatcher(s.world), Ui.Dispatcher(s.world));
 
         s.input.MoveTo(600, 20); s.Step();
         Assert.False(ui.IsPointerOverAny());
@@ -148,6 +151,12 @@ public class PointerRoutingTests
         foreach (var c in new[] { low, high, top }) Ui.Image(c.node, c.name + "Image", Ui.Centre, V(100, 100));
         s.Step();
         Assert.Equal(new[] { "TopImage", "LowImage", "HighImage" }, UiSystem.Of(s.world).HitTest(V(270, 480)).Select(g => g.name));
+
+        // A camera canvas goes with its camera.
+        var eye = s.Spawn("Eye").Add<Camera>();
+        high.worldCamera = eye;
+        eye.enabled = false;
+        Assert.Equal(new[] { "TopImage", "LowImage" }, UiSystem.Of(s.world).HitTest(V(270, 480)).Select(g => g.name));
     }
 
     [Fact]
