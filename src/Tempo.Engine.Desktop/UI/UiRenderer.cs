@@ -24,6 +24,13 @@ public sealed class UiRenderer
 
     public int elementsDrawn { get; private set; }
 
+    /// <summary>
+    /// The window-side texture of a render texture that the scene renderer draws into (0 if it has
+    /// none), so a raw image shows a camera's picture without copying it through memory. Unset,
+    /// render textures are shown from their pixels like any texture.
+    /// </summary>
+    public Func<RenderTexture, uint> renderTargetTexture;
+
     /// <summary>Loads the shipped fonts (call with the window open).</summary>
     public void Init()
     {
@@ -246,6 +253,7 @@ void main()
     uint TextureId(Texture t)
     {
         if (t == null) return Rlgl.GetTextureIdDefault();
+        if (t is RenderTexture rt && renderTargetTexture?.Invoke(rt) is uint id && id != 0) return id;
         if (textures.TryGetValue(t, out var known))
         {
             if (known.version == t.version) return known.gpu.Id;
