@@ -159,4 +159,41 @@ public class UiRendererTests : IClassFixture<UiWindowFixture>
         }
         finally { Raylib.UnloadImage(shot); }
     }
+
+    [WindowFact]
+    public void Drawn_text_is_as_wide_as_the_headless_layout_measures_it()
+    {
+        fixture.Open();
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
+        var t = Ui.Text(canvas.node, "Line", "HHHHHHHHHH", new Vector2(0, 0.5f), new Vector2(W, 100), new Vector2(20, 0), 40, TextAlignment.MiddleLeft);
+        s.Step();
+        var layout = t.Layout();
+        float expectedRight = 20 + layout.lines[0].width;
+
+        var renderer = new UiRenderer();
+        renderer.Init();
+        Raylib_cs.Image shot;
+        try
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            renderer.Draw(s.world, W, H);
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+        }
+        finally { renderer.Unload(); }
+        try
+        {
+            int left = W, right = -1;
+            for (int y = H / 2 - 50; y < H / 2 + 50; y++)
+                for (int x = 0; x < W; x++)
+                    if (Raylib.GetImageColor(shot, x, y).R > 128) { left = Math.Min(left, x); right = Math.Max(right, x); }
+            // 'H' has side bearings of about a tenth of an em; a wrong font scale would be off by tens of pixels.
+            Assert.InRange(left, 20, 20 + 6);
+            Assert.InRange(right, expectedRight - 8, expectedRight);
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
 }
