@@ -6,7 +6,7 @@ namespace Tempo.Game;
 /// The one component the game flow asks to show and hide screens. Further screen operations live in
 /// the other parts of this class.
 /// </summary>
-public partial class UIManager : Behaviour
+public partial class UIManager : GeneratedUI
 {
     public static bool isDebug;
     public static Color debugColor;

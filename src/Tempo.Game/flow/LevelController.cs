@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using Tempo.Engine;
+
+namespace Tempo.Game;
+
+/// <summary>
+/// Runs the level loop: loads a level template into the container, shows its title, starts it on
+/// the tap, and shows the completed or failed screen when the level script reports its outcome.
+/// </summary>
+public class LevelController : Behaviour
+{
+    public const float FailScreenDelay = 2f;
+    public const float TitleFadeTime = 0.5f;
+    static readonly Dictionary<string, object> NoParameters = new();
+
+    public GameplayUI GameplayUIObj;
+    public SceneObject[] Levels = Array.Empty<SceneObject>();
+    public Node MainContainer;
+    public SceneObject LevelCompletedObj;
+    public SceneObject LevelFailedObj;
+    public Text LevelNameText;
+    public bool IsLevelActive;
+    public bool IsLevelPlayable;
+    public int currentLevel;
+    public GameLevel currentLvlScript;
+    public TimeControlScript tcs;
+    public CameraController camControl;
+
+    protected internal override void OnFirstFrame()
+    {
+        HideHud();
+        tcs = FindFirst<TimeControlScript>();
+        camControl = FindFirst<CameraController>();
+        StartRoutine(LoadLevel(0));
+    }
+
+    public void ChangeLevel(int delta) => StartRoutine(LoadLevel(currentLevel + delta));
+
+    public IEnumerator LoadLevel(int levelNum)
+    {
+        GameplayUIObj?.SetVisible(false);
+        IsLevelActive = false;
+        LevelCompletedObj?.SetActive(false);
+        LevelFailedObj?.SetActive(false);
+        for (int i = MainContainer.childCount - 1; i >= 0; i--) Destroy(MainContainer.GetChild(i).sceneObject);
+
+        yield return null;
+
+        if (Levels.Length == 0)
+        {
+            Log.Error("LevelController has no levels to load");
+            yield break;
+        }
+        currentLevel = Math.Clamp(levelNum, 0, Levels.Length - 1);
+        var copy = Instantiate(Levels[currentLevel], MainContainer);
+        var levelCamera = copy.GetInChildren<Camera>();
+        if (tcs.IsAlive()) tcs.activeCamera = levelCamera;
+        currentLvlScript = copy.Get<GameLevel>();
+        if (currentLvlScript == null)
+        {
+            Log.Error("No GameLevel script on level #" + currentLevel);
+            yield break;
+        }
+        copy.name = currentLvlScript.LevelName;
+        copy.node.position = Vector3.Zero;
+
+        if (LevelNameText != null)
+        {
+            LevelNameText.text = "Level " + (levelNum + 1) + "\n" + copy.name;
+            LevelNameText.color = Color.white;
+            LevelNameText.node.localScale = Vector3.One;
+        }
+        if (tcs.IsAlive())
+        {
+            tcs.InitLevel();
+            tcs.ResetControl();
+        }
+        if (camControl.IsAlive() && levelCamera != null) camControl.SetTransform(levelCamera.node);
+        currentLvlScript.OnLevelLoaded();
+        UIManager.Instance?.ShowTapToStartPanel();
+        W.services.sdk.MissionStarted(levelNum + 1, NoParameters);
+    }
+
+    public void StartLevel()
+    {
+        if (!currentLvlScript.IsAlive()) return;
+        currentLvlScript.StartLevel();
+        IsLevelActive = true;
+        IsLevelPlayable = false;
+        var cam = FindFirst<CameraController>();
+        if (cam != null) cam.ControlRotation = true;
+        HideHud();
+    }
+
+    public void OnComplete()
+    {
+        LevelCompletedObj?.SetActive(true);
+        IsLevelActive = false;
+        IsLevelPlayable = false;
+        StopTimeControl();
+        HideHud();
+        W.services.sdk.MissionComplete(NoParameters);
+    }
+
+    public void OnFail()
+    {
+        StartRoutine(ShowFailScreen());
+        IsLevelActive = false;
+        IsLevelPlayable = false;
+        StopTimeControl();
+        W.services.sdk.MissionFailed(NoParameters);
+        HideHud();
+    }
+
+    public void HideLevelText() => StartRoutine(HideLevelTextSmooth());
+
+    void StopTimeControl()
+    {
+        if (!tcs.IsAlive()) return;
+        tcs.ResetOutlines();
+        if (tcs.controlEffectScript.IsAlive()) tcs.controlEffectScript.BreakAnimations();
+    }
+
+    void HideHud()
+    {
+        if (GameplayUIObj != null) GameplayUIObj.node.localScale = Vector3.Zero;
+    }
+
+    IEnumerator ShowFailScreen()
+    {
+        yield return new WaitSeconds(FailScreenDelay);
+        LevelFailedObj?.SetActive(true);
+    }
+
+    IEnumerator HideLevelTextSmooth()
+    {
+        if (LevelNameText == null) yield break;
+        var opaque = new Color(1, 1, 1, 1);
+        var transparent = new Color(1, 1, 1, 0);
+        float t = 0f;
+        while (t < TitleFadeTime)
+        {
+            t += frameTime;
+            float k = Maths.Clamp01(t / TitleFadeTime);
+            LevelNameText.color = Color.Lerp(opaque, transparent, k);
+            LevelNameText.node.localScale = Vector3.Lerp(Vector3.One, new Vector3(0.5f), k);
+            yield return null;
+        }
+        LevelNameText.node.localScale = Vector3.Zero;
+        LevelNameText.color = transparent;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Tempo.Engine;
+
+namespace Tempo.Game;
+
+/// <summary>A bubble that follows a world node on screen, pops in, stays, pops out and removes itself.</summary>
+public class BubbleElement : Behaviour
+{
+    public const float FadeTime = 0.3f;
+    public const float RemoveDelay = 1f;
+
+    public Node setTarget;
+    public float lifeTime;
+    public float timer = -1;
+    public Node thisTr;
+
+    protected internal override void OnCreated()
+    {
+        timer = -1;
+        thisTr = node;
+        node.localScale = Vector3.Zero;
+    }
+
+    public void InitElement(Node worldTarget, float setLifeTime)
+    {
+        setTarget = worldTarget;
+        lifeTime = setLifeTime;
+        timer = 0;
+        PositionStep();
+        SizeStep();
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (timer < 0) return;
+        timer += frameTime;
+        PositionStep();
+        SizeStep();
+        if (timer >= lifeTime)
+        {
+            timer = -1;
+            Destroy(sceneObject, RemoveDelay);
+        }
+    }
+
+    void PositionStep()
+    {
+        var cam = Camera.main;
+        if (cam == null || !setTarget.IsAlive()) return;
+        var p = cam.WorldToScreenPoint(setTarget.position);
+        // On a screen-space layer a node's world position is its place in screen pixels.
+        thisTr.position = new Vector3(p.X, p.Y, 0);
+    }
+
+    void SizeStep() => thisTr.localScale = new Vector3(Scale(timer, lifeTime));
+
+    /// <summary>The bubble's size over its life: up over the first 0.3 s, down over the last 0.3 s.</summary>
+    public static float Scale(float timer, float lifeTime)
+    {
+        if (timer < FadeTime) return timer / FadeTime;
+        if (lifeTime - FadeTime <= timer && timer <= lifeTime) return MathF.Abs(timer - lifeTime) / FadeTime;
+        return timer > lifeTime ? 0 : 1;
+    }
+}
