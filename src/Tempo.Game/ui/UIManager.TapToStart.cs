@@ -4,24 +4,30 @@ namespace Tempo.Game;
 
 public partial class UIManager
 {
-    /// <summary>The tap-to-play button reaches the game manager; it is looked up when the button fires.</summary>
+    /// <summary>The tap-to-play button reaches the game manager; it is looked up when the button fires.
+    /// A manager without the panel (a tool scene, a test) has nothing to wire; showing the panel then says so.</summary>
     partial void InitializeParts()
     {
-        var button = tapToStartPanel?.tapToPlayButton;
-        if (button == null) Log.Error("UIManager: the tap-to-start panel has no tapToPlayButton to wire");
-        else button.onClick.Add(() => GameManager.Instance?.OnClick_TapToStart());
+        tapToStartPanel?.tapToPlayButton?.onClick.Add(() => GameManager.Instance?.OnClick_TapToStart());
     }
 
     public void ShowTapToStartPanel()
     {
         if (isDebug) DLog.D<UIManager>("ShowTapToStartPanel");
-        tapToStartPanel.SetPanelActive(true, false);
+        if (TapToStartBound()) tapToStartPanel.SetPanelActive(true, false);
     }
 
     public void HideTapToStartPanel(bool isInstant)
     {
         if (isDebug) DLog.D<UIManager>("HideTapToStartPanel");
-        tapToStartPanel.SetPanelActive(false, isInstant);
+        if (TapToStartBound()) tapToStartPanel.SetPanelActive(false, isInstant);
+    }
+
+    bool TapToStartBound()
+    {
+        if (tapToStartPanel?.current != null) return true;
+        Log.Error("UIManager: the tap-to-start panel is not bound (no \"TapToStartPanel\" object)");
+        return false;
     }
 
     /// <summary>
