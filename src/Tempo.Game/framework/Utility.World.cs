@@ -20,4 +20,18 @@ public static partial class Utility
         p.Z = 0;
         return p;
     }
+
+    public const float DrawPlaneSeconds = 5f;
+
+    /// <summary>Shows a plane for <see cref="DrawPlaneSeconds"/>: its normal as a red line from
+    /// <paramref name="origin"/>, and a blue cross of half-length 1 lying in the plane.</summary>
+    public static void DrawPlane(Vector3 origin, Vector3 normal)
+    {
+        var facing = Angles.LookRotation(normal, Vector3.UnitY);
+        var up = Vector3.Transform(Vector3.UnitY, facing);
+        var right = Vector3.Transform(Vector3.UnitX, facing);
+        DevelopmentLines.Add(origin, origin + normal, Color.red, DrawPlaneSeconds);
+        DevelopmentLines.Add(origin - up, origin + up, Color.blue, DrawPlaneSeconds);
+        DevelopmentLines.Add(origin - right, origin + right, Color.blue, DrawPlaneSeconds);
+    }
 }

@@ -86,4 +86,30 @@ public class RaycastHelperTests
         Assert.Equal(Vector3.Zero, Utility.MousePointInWorld());
         Assert.Single(s.log.Errors);
     }
+
+    [Fact]
+    public void DrawPlane_shows_the_normal_in_red_and_a_cross_in_the_plane_for_five_seconds()
+    {
+        var origin = new Vector3(1, 2, 3);
+        var normal = new Vector3(0, 0, 2);
+        Utility.DrawPlane(origin, normal);
+        var lines = DevelopmentLines.current;
+        Assert.Equal(3, lines.Count);
+        Assert.Equal((origin, origin + normal, Color.red), (lines[0].from, lines[0].to, lines[0].color));
+        foreach (var cross in lines.Skip(1))
+        {
+            Assert.Equal(Color.blue, cross.color);
+            var half = (cross.to - cross.from) / 2;
+            Assert.Equal(1f, half.Length(), 4);
+            Assert.Equal(0f, Vector3.Dot(half, normal), 4);
+            Assert.Equal(origin, (cross.from + cross.to) / 2);
+        }
+        Assert.Equal(0f, Vector3.Dot(lines[1].to - lines[1].from, lines[2].to - lines[2].from), 4);
+        Assert.Equal(new Vector3(0, 2, 0), lines[1].to - lines[1].from);   // up axis of a view along the normal
+
+        s.StepSeconds(4.9f);
+        Assert.Equal(3, DevelopmentLines.current.Count);
+        s.StepSeconds(0.2f);
+        Assert.Empty(DevelopmentLines.current);
+    }
 }
