@@ -1,0 +1,748 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Tempo.Engine.Color;
+using EMaterial = Tempo.Engine.Material;
+using EMesh = Tempo.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Tempo.Engine.Desktop;
+
+/// <summary>
+/// Draws a world's scene with the window library: every camera with a render target into its
+/// texture, then the cameras of the window in rising depth order (the main camera among them).
+/// Per camera: opaque meshes lit by the first directional light and the ambient colour, outline
+/// hulls, then see-through meshes, sprites and particles from far to near, then development lines.
+/// <para>
+/// The engine's world is left-handed (+Z forward); the window library's is right-handed. The one
+/// conversion is <see cref="Flip"/>, a mirror of Z: model and view matrices are wrapped in it, so
+/// meshes keep their own vertex data; only the order of each triangle's corners is turned round at
+/// upload (our front is clockwise, the library's counter-clockwise).
+/// </para>
+/// Meshes and textures are uploaded on first use and again only when their version changes.
+/// </summary>
+public sealed class SceneRenderer
+{
+    /// <summary>Mirror of Z: engine world ↔ window-library world (its own inverse).</summary>
+    static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1f, 1f, -1f);
+    static readonly EColor FallbackColor = new(0.78f, 0.78f, 0.78f);
+
+    sealed class GpuMesh
+    {
+        public RMesh mesh;
+        public int version = int.MinValue;
+        public RMesh hull;
+        public int hullVersion = int.MinValue;
+        public bool hasHull;
+    }
+
+    readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, (Texture2D gpu, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly List<Camera> screenCameras = new();
+    readonly List<(float distance, Renderer renderer, EMaterial material, int slot)> seeThrough = new();
+    readonly List<(float distance, ParticleSystem system)> particles = new();
+    readonly List<(Renderer renderer, EMaterial material)> outlines = new();
+    static readonly Comparison<(float distance, Renderer renderer, EMaterial material, int slot)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
+    static readonly Comparison<(float distance, ParticleSystem system)> FarFirstParticles = (a, b) => b.distance.CompareTo(a.distance);
+    static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
+
+    Shader surface, outline, sprite;
+    int locLightDir, locLightColor, locAmbient, locEmission, locLit, locTexOffset, locTexScale;
+    int locOutlineWidth;
+    int locMaskTex, locMaskMatrix, locMaskUvRect, locMaskMode, locMaskCutoff;
+    RMaterial surfaceMaterial, outlineMaterial;
+    Texture2D white, dot;
+    bool ready;
+
+    // Per camera, while drawing.
+    Vector3 cameraPosition, cameraRight, cameraUp, cameraForward;
+    int viewWidth, viewHeight;
+
+    public int objectsDrawn { get; private set; }
+    public int particlesDrawn { get; private set; }
+
+    /// <summary>Compiles the shaders and makes the built-in textures (call with the window open).</summary>
+    public unsafe void Init()
+    {
+        if (ready) return;
+        surface = Raylib.LoadShaderFromMemory(SceneShaders.SurfaceVertex, SceneShaders.SurfaceFragment);
+        outline = Raylib.LoadShaderFromMemory(SceneShaders.OutlineVertex, SceneShaders.OutlineFragment);
+        sprite = Raylib.LoadShaderFromMemory(SceneShaders.SpriteVertex, SceneShaders.SpriteFragment);
+        if (!Raylib.IsShaderValid(surface) || !Raylib.IsShaderValid(outline) || !Raylib.IsShaderValid(sprite))
+            throw new InvalidOperationException("the scene shaders did not compile (OpenGL 3.3 is needed)");
+        locLightDir = Raylib.GetShaderLocation(surface, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(surface, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(surface, "ambient");
+        locEmission = Raylib.GetShaderLocation(surface, "emission");
+        locLit = Raylib.GetShaderLocation(surface, "lit");
+        locTexOffset = Raylib.GetShaderLocation(surface, "texOffset");
+        locTexScale = Raylib.GetShaderLocation(surface, "texScale");
+        locOutlineWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
+        locMaskTex = Raylib.GetShaderLocation(sprite, "maskTex");
+        locMaskMatrix = Raylib.GetShaderLocation(sprite, "maskMatrix");
+        locMaskUvRect = Raylib.GetShaderLocation(sprite, "maskUvRect");
+        locMaskMode = Raylib.GetShaderLocation(sprite, "maskMode");
+        locMaskCutoff = Raylib.GetShaderLocation(sprite, "maskCutoff");
+
+        surfaceMaterial = Raylib.LoadMaterialDefault();
+        surfaceMaterial.Shader = surface;
+        outlineMaterial = Raylib.LoadMaterialDefault();
+        outlineMaterial.Shader = outline;
+
+        var w = Raylib.GenImageColor(2, 2, RColor.White);
+        white = Raylib.LoadTextureFromImage(w);
+        Raylib.UnloadImage(w);
+        dot = MakeDot(32);
+        ready = true;
+    }
+
+    public void Unload()
+    {
+        if (!ready) return;
+        foreach (var g in meshes.Values) { UnloadGpu(ref g.mesh); if (g.hasHull) UnloadGpu(ref g.hull); }
+        meshes.Clear();
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.gpu);
+        textures.Clear();
+        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        targets.Clear();
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(dot);
+        // The materials' shaders are unloaded with the shaders; the default maps go with the materials.
+        surfaceMaterial.Shader = default;
+        outlineMaterial.Shader = default;
+        Raylib.UnloadShader(surface);
+        Raylib.UnloadShader(outline);
+        Raylib.UnloadShader(sprite);
+        ready = false;
+    }
+
+    /// <summary>Draws the scene of <paramref name="world"/> into the window of the given size.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        objectsDrawn = 0;
+        particlesDrawn = 0;
+        var scene = world.GetSystem<SceneDrawing>();
+        if (scene == null || !ready) return;
+
+        screenCameras.Clear();
+        foreach (var cam in scene.cameras)
+        {
+            if (!cam.isActiveAndEnabled) continue;
+            if (cam.targetTexture != null) DrawIntoTarget(world, scene, cam);
+            else screenCameras.Add(cam);
+        }
+        screenCameras.Sort(ByDepth);
+        foreach (var cam in screenCameras) DrawCamera(world, scene, cam, width, height);
+    }
+
+    // ------------------------------------------------------------------ cameras
+
+    void DrawIntoTarget(World world, SceneDrawing scene, Camera cam)
+    {
+        var rt = cam.targetTexture;
+        if (!targets.TryGetValue(rt, out var gpu) || gpu.Texture.Width != rt.width || gpu.Texture.Height != rt.height)
+        {
+            if (gpu.Id != 0) Raylib.UnloadRenderTexture(gpu);
+            gpu = Raylib.LoadRenderTexture(rt.width, rt.height);
+            Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
+            targets[rt] = gpu;
+        }
+        Raylib.BeginTextureMode(gpu);
+        if (cam.clearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+        DrawCamera(world, scene, cam, rt.width, rt.height, clear: false);
+        Raylib.EndTextureMode();
+        rt.MarkDrawn(ReadBack);
+    }
+
+    unsafe void ReadBack(RenderTexture rt, EColor[] into)
+    {
+        if (!targets.TryGetValue(rt, out var gpu)) return;
+        var img = Raylib.LoadImageFromTexture(gpu.Texture);
+        try
+        {
+            if (img.Data == null) return;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = (byte*)img.Data;
+            int n = Math.Min(into.Length, img.Width * img.Height);
+            // The render target's rows come bottom first, as the engine keeps them.
+            for (int i = 0; i < n; i++)
+                into[i] = EColor.FromBytes(bytes[i * 4], bytes[i * 4 + 1], bytes[i * 4 + 2], bytes[i * 4 + 3]);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    void DrawCamera(World world, SceneDrawing scene, Camera cam, int width, int height, bool clear = true)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (clear && cam.clearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+        viewWidth = width;
+        viewHeight = height;
+        var node = cam.node;
+        cameraPosition = node.position;
+        cameraRight = node.right;
+        cameraUp = node.up;
+        cameraForward = node.forward;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Projection(cam, (float)width / height));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ToRaylibMatrix(Flip * cam.worldToCameraMatrix * Flip));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+
+        SetLight(world, scene);
+        try
+        {
+            DrawOpaque(scene, cam);
+            DrawOutlines();
+            DrawSeeThrough(world, scene, cam);
+            DrawLines(scene);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+            Rlgl.SetCullFace(1);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
+    }
+
+    /// <summary>The projection in the window library's layout (column vectors, depth -1..1).</summary>
+    static Matrix4x4 Projection(Camera cam, float aspect)
+    {
+        float n = cam.nearClipPlane, f = Math.Max(cam.farClipPlane, n + 1e-3f);
+        var m = new Matrix4x4();
+        if (cam.orthographic)
+        {
+            float h = Math.Max(1e-4f, cam.orthographicSize);
+            m.M11 = 1f / (h * aspect);
+            m.M22 = 1f / h;
+            m.M33 = -2f / (f - n);
+            m.M34 = -(f + n) / (f - n);
+            m.M44 = 1f;
+        }
+        else
+        {
+            float t = 1f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1e-3f, 179f) * 0.5f * Angles.Deg2Rad);
+            m.M11 = t / aspect;
+            m.M22 = t;
+            m.M33 = (f + n) / (n - f);
+            m.M34 = 2f * f * n / (n - f);
+            m.M43 = -1f;
+        }
+        return m;
+    }
+
+    /// <summary>The window library reads matrices with column vectors; ours use row vectors.</summary>
+    static Matrix4x4 ToRaylibMatrix(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    void SetLight(World world, SceneDrawing scene)
+    {
+        var light = Light.MainOf(world);
+        Vector3 dir = light != null ? ToRaylib(Vector3.Normalize(light.direction)) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.5f));
+        var lc = light != null ? light.color * light.intensity : new EColor(0, 0, 0);
+        var amb = scene.ambientLight;
+        Raylib.SetShaderValue(surface, locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(surface, locLightColor, new Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(surface, locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+    }
+
+    // ------------------------------------------------------------------ meshes
+
+    static bool IsSeeThrough(EMaterial m) =>
+        m.renderQueue >= 3000 || m.shader is "Transparent" or "Particle" or "Sprite" or "Additive" || BaseColor(m).a < 0.999f;
+
+    static EColor BaseColor(EMaterial m) => m.HasProperty("_BaseColor") ? m.GetColor("_BaseColor") : m.color;
+
+    bool Visible(Renderer r, Camera cam) =>
+        r.isVisible && r.sceneObject.activeInHierarchy && cam.Sees(r.sceneObject.layer);
+
+    void DrawOpaque(SceneDrawing scene, Camera cam)
+    {
+        outlines.Clear();
+        seeThrough.Clear();
+        var renderers = scene.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is ParticleRenderer || !Visible(r, cam)) continue;
+            if (r is SpriteRenderer sr)
+            {
+                if (sr.sprite != null) seeThrough.Add((Distance(r.node.position), r, null, 0));
+                continue;
+            }
+            var mesh = MeshOf(r, out _);
+            if (mesh == null || mesh.vertices.Length == 0 || mesh.triangles.Length < 3) continue;
+            var slots = r.sharedMaterials;
+            if (slots.Length == 0) { DrawSurface(r, mesh, null); continue; }
+            for (int s = 0; s < slots.Length; s++)
+            {
+                var m = slots[s];
+                if (m == null) continue;
+                if (m.isOutline) outlines.Add((r, m));
+                else if (IsSeeThrough(m)) seeThrough.Add((Distance(r.node.position), r, m, s));
+                else DrawSurface(r, mesh, m);
+            }
+        }
+    }
+
+    float Distance(Vector3 p) => Vector3.Dot(p - cameraPosition, cameraForward);
+
+    static EMesh MeshOf(Renderer r, out Matrix4x4 model)
+    {
+        switch (r)
+        {
+            case MeshRenderer mr:
+                model = mr.node.localToWorld * Flip;
+                return mr.mesh;
+            case SkinnedMeshRenderer sk:
+                if (sk.skinnedMesh == null) sk.UpdateSkin();
+                model = Flip; // skinned in world space already
+                return sk.skinnedMesh;
+            default:
+                model = default;
+                return null;
+        }
+    }
+
+    unsafe void DrawSurface(Renderer r, EMesh mesh, EMaterial m)
+    {
+        MeshOf(r, out var model);
+        var gpu = Upload(mesh);
+        if (gpu == null) return;
+        var color = m == null ? FallbackColor : BaseColor(m);
+        var tex = m?.mainTexture;
+        surfaceMaterial.Maps[0].Color = ToRaylib(color);
+        surfaceMaterial.Maps[0].Texture = tex != null ? TextureOf(tex) : white;
+        int lit = m == null || m.shader != "Unlit" && m.shader != "Particle" && m.shader != "Sprite" && m.shader != "Additive" ? 1 : 0;
+        Raylib.SetShaderValue(surface, locLit, lit, ShaderUniformDataType.Int);
+        var offset = m?.mainTextureOffset ?? Vector2.Zero;
+        var scale = m?.mainTextureScale ?? Vector2.One;
+        Raylib.SetShaderValue(surface, locTexOffset, offset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(surface, locTexScale, scale, ShaderUniformDataType.Vec2);
+        var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : EColor.black;
+        Raylib.SetShaderValue(surface, locEmission, new Vector3(e.r, e.g, e.b), ShaderUniformDataType.Vec3);
+        Raylib.DrawMesh(gpu.mesh, surfaceMaterial, ToRaylibMatrix(model));
+        objectsDrawn++;
+    }
+
+    unsafe void DrawOutlines()
+    {
+        if (outlines.Count == 0) return;
+        Rlgl.SetCullFace(0); // front faces go: the enlarged hull shows only its far side, around the object
+        foreach (var (r, m) in outlines)
+        {
+            var mesh = MeshOf(r, out var model);
+            var gpu = Upload(mesh);
+            if (gpu == null) continue;
+            UploadHull(mesh, gpu);
+            outlineMaterial.Maps[0].Color = ToRaylib(m.outlineColor);
+            Raylib.SetShaderValue(outline, locOutlineWidth, m.outlineWidth, ShaderUniformDataType.Float);
+            Raylib.DrawMesh(gpu.hull, outlineMaterial, ToRaylibMatrix(model));
+            objectsDrawn++;
+        }
+        Rlgl.SetCullFace(1);
+    }
+
+    void DrawSeeThrough(World world, SceneDrawing scene, Camera cam)
+    {
+        particles.Clear();
+        var systems = world.GetSystem<ParticleSimulation>()?.all;
+        if (systems != null)
+            for (int i = 0; i < systems.Count; i++)
+            {
+                var ps = systems[i];
+                if (ps.particleCount == 0 || !ps.isActiveAndEnabled || !cam.Sees(ps.sceneObject.layer)) continue;
+                var pr = ps.Get<ParticleRenderer>();
+                if (pr != null && !pr.isVisible) continue;
+                particles.Add((Distance(ps.node.position), ps));
+            }
+        if (seeThrough.Count == 0 && particles.Count == 0) return;
+        seeThrough.Sort(FarFirst);
+        particles.Sort(FarFirstParticles);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // Meshes and sprites by distance, then particles by distance over them.
+        foreach (var (_, r, m, _) in seeThrough)
+        {
+            if (r is SpriteRenderer sr) DrawSprite(world, sr);
+            else
+            {
+                var mesh = MeshOf(r, out _);
+                bool additive = m.shader == "Additive";
+                if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
+                DrawSurface(r, mesh, m);
+                if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (_, ps) in particles) DrawParticles(ps);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ------------------------------------------------------------------ sprites
+
+    unsafe void DrawSprite(World world, SpriteRenderer sr)
+    {
+        var sp = sr.sprite;
+        var m = sr.node.localToWorld;
+        Vector2 min = sp.localMin, max = sp.localMax, uv0 = sp.uvMin, uv1 = sp.uvMax;
+        if (sr.flipX) (uv0.X, uv1.X) = (uv1.X, uv0.X);
+        if (sr.flipY) (uv0.Y, uv1.Y) = (uv1.Y, uv0.Y);
+        var tint = sr.color * (sr.sharedMaterial != null ? BaseColor(sr.sharedMaterial) : EColor.white);
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(sprite);
+        SetMask(world, sr.maskInteraction);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(TextureOf(sp.texture).Id);
+        var c = ToRaylib(tint);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Corner(m, min.X, min.Y, uv0.X, uv0.Y);
+        Corner(m, max.X, min.Y, uv1.X, uv0.Y);
+        Corner(m, max.X, max.Y, uv1.X, uv1.Y);
+        Corner(m, min.X, max.Y, uv0.X, uv1.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        objectsDrawn++;
+    }
+
+    static void Corner(in Matrix4x4 m, float x, float y, float u, float v)
+    {
+        var p = ToRaylib(Vector3.Transform(new Vector3(x, y, 0f), m));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void SetMask(World world, SpriteMaskInteraction interaction)
+    {
+        SpriteMask mask = null;
+        if (interaction != SpriteMaskInteraction.None)
+        {
+            var masks = world.GetSystem<SceneDrawing>()?.spriteMasks;
+            if (masks != null)
+                foreach (var k in masks) if (k.isActiveAndEnabled && k.sprite != null) { mask = k; break; }
+        }
+        int mode = mask == null ? (interaction == SpriteMaskInteraction.VisibleInsideMask ? 3 : 0)
+                 : interaction == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2;
+        if (mode == 3)
+        {
+            // Inside a mask that does not exist: nothing shows. A cutoff above every alpha does that.
+            mode = 1;
+            Raylib.SetShaderValue(sprite, locMaskCutoff, 2f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sprite, locMaskMode, mode, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueMatrix(sprite, locMaskMatrix, ToRaylibMatrix(Matrix4x4.CreateScale(0f)));
+            Raylib.SetShaderValueTexture(sprite, locMaskTex, white);
+            return;
+        }
+        Raylib.SetShaderValue(sprite, locMaskMode, mode, ShaderUniformDataType.Int);
+        if (mask == null) return;
+        var sp = mask.sprite;
+        // Window-library world → engine world → mask's local plane → the sprite's 0..1 square.
+        var size = sp.size;
+        var toSquare = Matrix4x4.CreateTranslation(-sp.localMin.X, -sp.localMin.Y, 0f) * Matrix4x4.CreateScale(1f / size.X, 1f / size.Y, 1f);
+        var full = Flip * mask.node.worldToLocal * toSquare;
+        Raylib.SetShaderValueMatrix(sprite, locMaskMatrix, ToRaylibMatrix(full));
+        Raylib.SetShaderValue(sprite, locMaskUvRect, new Vector4(sp.uvMin.X, sp.uvMin.Y, sp.uvMax.X, sp.uvMax.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sprite, locMaskCutoff, mask.alphaCutoff, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(sprite, locMaskTex, TextureOf(sp.texture));
+    }
+
+    // ------------------------------------------------------------------ particles
+
+    void DrawParticles(ParticleSystem ps)
+    {
+        var pr = ps.Get<ParticleRenderer>();
+        var mat = pr?.sharedMaterial;
+        var tex = mat?.mainTexture != null ? TextureOf(mat.mainTexture) : dot;
+        var tint = mat != null ? BaseColor(mat) : EColor.white;
+        bool additive = mat != null && (mat.shader == "Additive" || mat.GetInt("_Additive") == 1);
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+
+        var live = ps.live;
+        bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+        var toWorld = ps.node.localToWorld;
+        // Particles are squares facing the camera; those of a local system still follow its node's scale.
+        float scale = local ? (ps.node.lossyScale.X + ps.node.lossyScale.Y) * 0.5f : 1f;
+        const int chunk = 1024;
+        for (int start = 0; start < live.Length; start += chunk)
+        {
+            int end = Math.Min(live.Length, start + chunk);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(tex.Id);
+            for (int i = start; i < end; i++)
+            {
+                ref readonly var p = ref live[i];
+                var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                float half = ps.SizeOf(p) * scale * 0.5f;
+                if (half <= 0f) continue;
+                Vector3 right = cameraRight, up = cameraUp;
+                if (p.rotation != 0f)
+                {
+                    float a = p.rotation * Angles.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                    (right, up) = (right * cs + up * sn, up * cs - right * sn);
+                }
+                var c = ToRaylib(ps.ColorOf(p) * tint);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Billboard(pos - right * half - up * half, 0, 0);
+                Billboard(pos + right * half - up * half, 1, 0);
+                Billboard(pos + right * half + up * half, 1, 1);
+                Billboard(pos - right * half + up * half, 0, 1);
+                particlesDrawn++;
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static void Billboard(Vector3 p, float u, float v)
+    {
+        var q = ToRaylib(p);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(q.X, q.Y, q.Z);
+    }
+
+    // ------------------------------------------------------------------ development lines
+
+    void DrawLines(SceneDrawing scene)
+    {
+        var lines = scene.lines;
+        if (lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.CheckRenderBatchLimit(lines.Count * 2);
+        Rlgl.Begin(DrawMode.Lines);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            var c = ToRaylib(l.color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var a = ToRaylib(l.from);
+            var b = ToRaylib(l.to);
+            Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // ------------------------------------------------------------------ uploads
+
+    GpuMesh Upload(EMesh mesh)
+    {
+        if (mesh == null) return null;
+        if (!meshes.TryGetValue(mesh, out var g)) meshes[mesh] = g = new GpuMesh();
+        if (g.version == mesh.version && g.mesh.VaoId != 0) return g;
+        if (g.mesh.VaoId != 0 && g.mesh.VertexCount == mesh.vertices.Length && mesh.vertices.Length <= ushort.MaxValue
+            && g.mesh.TriangleCount == mesh.triangles.Length / 3)
+        {
+            // Same shape, moved vertices (skinned meshes every frame they move): refresh the buffers in place.
+            Raylib.UpdateMeshBuffer(g.mesh, 0, new ReadOnlySpan<Vector3>(mesh.vertices), 0);
+            if (mesh.normals.Length == mesh.vertices.Length)
+                Raylib.UpdateMeshBuffer(g.mesh, 2, new ReadOnlySpan<Vector3>(mesh.normals), 0);
+            g.version = mesh.version;
+            return g;
+        }
+        if (g.mesh.VaoId != 0) UnloadGpu(ref g.mesh);
+        g.mesh = Build(mesh, smoothNormals: false);
+        g.version = mesh.version;
+        return g.mesh.VaoId != 0 ? g : null;
+    }
+
+    void UploadHull(EMesh mesh, GpuMesh g)
+    {
+        if (g.hasHull && g.hullVersion == mesh.version) return;
+        if (g.hasHull) UnloadGpu(ref g.hull);
+        g.hull = Build(mesh, smoothNormals: true);
+        g.hullVersion = mesh.version;
+        g.hasHull = true;
+    }
+
+    /// <summary>Copies a mesh into the window library's buffers. Meshes of more vertices than 16-bit
+    /// indices reach are sent as plain triangles. With <paramref name="smoothNormals"/>, vertices at
+    /// the same place share one averaged normal, so a hull pushed out along them stays closed at
+    /// hard edges (a cube's corners).</summary>
+    static unsafe RMesh Build(EMesh src, bool smoothNormals)
+    {
+        var v = src.vertices;
+        var tris = src.triangles;
+        int triCount = tris.Length / 3;
+        var normals = src.normals.Length == v.Length ? src.normals : FaceNormals(src);
+        if (smoothNormals) normals = Smoothed(v, normals);
+        bool indexed = v.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? v.Length : triCount * 3;
+
+        var m = new RMesh(vertexCount, triCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        if (indexed) m.AllocIndices();
+        var pv = (float*)m.Vertices;
+        var pn = (float*)m.Normals;
+        var pt = (float*)m.TexCoords;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int s = indexed ? i : tris[Wound(i)];
+            if ((uint)s >= (uint)v.Length) s = 0;
+            pv[i * 3] = v[s].X; pv[i * 3 + 1] = v[s].Y; pv[i * 3 + 2] = v[s].Z;
+            pn[i * 3] = normals[s].X; pn[i * 3 + 1] = normals[s].Y; pn[i * 3 + 2] = normals[s].Z;
+            var uv = s < src.uv.Length ? src.uv[s] : Vector2.Zero;
+            pt[i * 2] = uv.X; pt[i * 2 + 1] = uv.Y;
+        }
+        if (indexed)
+        {
+            var pi = m.Indices;
+            for (int i = 0; i < triCount * 3; i++)
+            {
+                int t = tris[Wound(i)];
+                pi[i] = (ushort)((uint)t < (uint)v.Length ? t : 0);
+            }
+        }
+        Raylib.UploadMesh(ref m, true);
+        return m;
+    }
+
+    /// <summary>The source corner for output corner <paramref name="i"/>: each triangle's last two
+    /// corners swap. The Z mirror leaves the picture's x and y alone, so a triangle clockwise on
+    /// screen in our world is clockwise on the library's screen too, where the front is counter-clockwise.</summary>
+    static int Wound(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
+
+    static Vector3[] FaceNormals(EMesh src)
+    {
+        var n = new Vector3[src.vertices.Length];
+        var v = src.vertices;
+        var t = src.triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            if ((uint)t[i] >= (uint)v.Length || (uint)t[i + 1] >= (uint)v.Length || (uint)t[i + 2] >= (uint)v.Length) continue;
+            // Clockwise from the front in a left-handed world: (b - a) × (c - a) points out.
+            var f = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            n[t[i]] += f; n[t[i + 1]] += f; n[t[i + 2]] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
+    static Vector3[] Smoothed(Vector3[] v, Vector3[] normals)
+    {
+        var sum = new Dictionary<(int, int, int), Vector3>();
+        static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+        for (int i = 0; i < v.Length; i++)
+        {
+            var k = Key(v[i]);
+            sum.TryGetValue(k, out var s);
+            // A cube's corner sums its three face normals and so points diagonally out.
+            sum[k] = s + normals[i];
+        }
+        var result = new Vector3[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            var s = sum[Key(v[i])];
+            result[i] = s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : normals[i];
+        }
+        return result;
+    }
+
+    static void UnloadGpu(ref RMesh m)
+    {
+        if (m.VaoId != 0) Raylib.UnloadMesh(m);
+        m = default;
+    }
+
+    Texture2D TextureOf(Texture t)
+    {
+        // A render target drawn on this side is used as it is, without a trip through memory.
+        if (t is RenderTexture rt && targets.TryGetValue(rt, out var target)) return target.Texture;
+        if (textures.TryGetValue(t, out var known))
+        {
+            if (known.version == t.version) return known.gpu;
+            if (known.gpu.Width == t.width && known.gpu.Height == t.height && !t.mipChain)
+            {
+                Raylib.UpdateTexture(known.gpu, Bytes(t));
+                textures[t] = (known.gpu, t.version);
+                return known.gpu;
+            }
+            Raylib.UnloadTexture(known.gpu);
+        }
+        var gpu = UploadTexture(t);
+        textures[t] = (gpu, t.version);
+        return gpu;
+    }
+
+    static unsafe Texture2D UploadTexture(Texture t)
+    {
+        var bytes = Bytes(t);
+        fixed (byte* data = bytes)
+        {
+            var img = new Raylib_cs.Image { Data = data, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib.LoadTextureFromImage(img);
+            if (t.mipChain)
+            {
+                Raylib.GenTextureMipmaps(ref gpu);
+                Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+            }
+            else Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+            return gpu;
+        }
+    }
+
+    /// <summary>RGBA bytes, bottom row first: engine texture coordinates then need no flip.</summary>
+    static byte[] Bytes(Texture t)
+    {
+        var px = t.RawPixels;
+        var bytes = new byte[px.Length * 4];
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = ToRaylib(px[i]);
+            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+        }
+        return bytes;
+    }
+
+    static Texture2D MakeDot(int size)
+    {
+        var img = Raylib.GenImageColor(size, size, RColor.Blank);
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                Raylib.ImageDrawPixel(ref img, x, y, new RColor((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+            }
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    static RColor ToRaylib(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}

@@ -1,0 +1,125 @@
+namespace Tempo.Engine.Desktop;
+
+/// <summary>The scene's GLSL 3.30 shaders. Names of inputs and matrices are the ones the window
+/// library fills in by itself (vertexPosition, mvp, matModel, matNormal, colDiffuse, texture0...).</summary>
+static class SceneShaders
+{
+    /// <summary>Lit or unlit surfaces: the main texture (scrolled and scaled) times the material
+    /// colour, shaded by one directional light plus the ambient colour, plus emission.</summary>
+    public const string SurfaceVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matNormal;
+uniform vec2 texOffset;
+uniform vec2 texScale;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+void main()
+{
+    fragTexCoord = vertexTexCoord * texScale + texOffset;
+    fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string SurfaceFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec3 fragNormal;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
+uniform vec3 emission;
+uniform int lit;
+out vec4 finalColor;
+void main()
+{
+    vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+    vec3 rgb = base.rgb;
+    if (lit == 1)
+    {
+        vec3 n = normalize(fragNormal);
+        if (!gl_FrontFacing) n = -n;
+        float d = max(dot(n, -lightDir), 0.0);
+        rgb = base.rgb * (ambient + lightColor * d);
+    }
+    finalColor = vec4(rgb + emission, base.a);
+}
+";
+
+    /// <summary>The outline hull: the mesh pushed out along its (smoothed) normals by a width in
+    /// world units, in one flat colour. Drawn with front faces culled, so only the rim shows.</summary>
+    public const string OutlineVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+uniform mat4 matModel;
+uniform mat4 matView;
+uniform mat4 matProjection;
+uniform mat4 matNormal;
+uniform float outlineWidth;
+void main()
+{
+    vec4 world = matModel * vec4(vertexPosition, 1.0);
+    vec3 n = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+    if (dot(n, n) > 1e-12) world.xyz += normalize(n) * outlineWidth;
+    gl_Position = matProjection * matView * world;
+}
+";
+
+    public const string OutlineFragment = @"#version 330
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main() { finalColor = colDiffuse; }
+";
+
+    /// <summary>Sprites through the immediate batch, optionally cut by one sprite mask: the mask's
+    /// matrix takes a world point to its sprite's 0..1 square, whose alpha decides.</summary>
+    public const string SpriteVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec3 worldPos;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    worldPos = vertexPosition;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string SpriteFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 worldPos;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform sampler2D maskTex;
+uniform mat4 maskMatrix;
+uniform vec4 maskUvRect;
+uniform int maskMode;
+uniform float maskCutoff;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+    if (maskMode != 0)
+    {
+        vec4 m = maskMatrix * vec4(worldPos, 1.0);
+        float a = 0.0;
+        if (m.x >= 0.0 && m.x <= 1.0 && m.y >= 0.0 && m.y <= 1.0)
+            a = texture(maskTex, mix(maskUvRect.xy, maskUvRect.zw, m.xy)).a;
+        bool inside = a > maskCutoff;
+        if ((maskMode == 1) != inside) discard;
+    }
+    if (c.a <= 0.004) discard;
+    finalColor = c;
+}
+";
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using Tempo.Engine.Desktop.Tests.UI;
+using EColor = Tempo.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Tempo.Engine.Desktop.Tests.Rendering;
+
+/// <summary>One window for the class: the window library holds one per process.</summary>
+public sealed class SceneWindowFixture : IDisposable
+{
+    TestWindow window;
+    public void Open() => window ??= new TestWindow(540, 960);
+    public void Dispose() => window?.Dispose();
+}
+
+public class SceneRendererTests : IClassFixture<SceneWindowFixture>
+{
+    const int W = 540, H = 960;
+    readonly SceneWindowFixture fixture;
+
+    public SceneRendererTests(SceneWindowFixture fixture) { this.fixture = fixture; }
+
+    static MeshRenderer Shape(Scenario s, PrimitiveType type, Vector3 at, EColor color, Node parent = null)
+    {
+        var o = s.world.Spawn(type.ToString(), parent);
+        o.node.localPosition = at;
+        var r = o.Add<MeshRenderer>();
+        r.mesh = Primitives.MeshOf(type);
+        r.sharedMaterial = new Material(type.ToString(), color);
+        return r;
+    }
+
+    static Scenario Showcase(out Camera cam, out MeshRenderer cube, out RenderTexture target)
+    {
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        cam = s.Spawn<Camera>("Main Camera");
+        cam.tag = Camera.MainCameraTag;
+        cam.node.position = new Vector3(0, 3.5f, -7);
+        cam.node.LookAt(new Vector3(0, 0.8f, 0));
+        cam.backgroundColor = new EColor(0.1f, 0.1f, 0.15f);
+        var sun = s.Spawn<Light>("Sun");
+        sun.node.eulerAngles = new Vector3(50, 30, 0);
+
+        Shape(s, PrimitiveType.Plane, Vector3.Zero, new EColor(0.45f, 0.55f, 0.45f));
+        cube = Shape(s, PrimitiveType.Cube, new Vector3(-1.4f, 0.5f, 0), new EColor(0.9f, 0.2f, 0.2f));
+        cube.node.eulerAngles = new Vector3(0, 35, 0);
+        var ball = Shape(s, PrimitiveType.Sphere, new Vector3(1.4f, 0.75f, 0), new EColor(0.2f, 0.4f, 0.95f));
+        ball.node.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+        // The targeted-object look: a child with the same mesh and an outline material.
+        var hull = Shape(s, PrimitiveType.Sphere, Vector3.Zero, EColor.white, ball.node);
+        hull.sharedMaterial = Material.Outline(new EColor(1f, 0.85f, 0f), 0.08f);
+        Shape(s, PrimitiveType.Capsule, new Vector3(0, 1f, 2.5f), new EColor(0.95f, 0.95f, 0.95f));
+
+        var sparks = s.world.Spawn("Sparks");
+        sparks.node.position = new Vector3(0, 2.5f, 0);
+        sparks.node.eulerAngles = new Vector3(-90, 0, 0);
+        var ps = sparks.Add<ParticleSystem>();
+        ps.rateOverTime = 0;
+        ps.startSpeed = new ParticleRange(1f, 2f);
+        ps.startSize = 0.4f;
+        ps.startLifetime = 3f;
+        ps.startColor = new EColor(1f, 0.7f, 0.1f);
+        ps.bursts.Add(new ParticleBurst(0, 40));
+
+        var badge = new Texture(4, 4) { smooth = false };
+        badge.Fill(new EColor(0.1f, 0.9f, 0.3f));
+        var sr = s.Spawn<SpriteRenderer>("Badge");
+        sr.sprite = Sprite.Create(badge, 4);
+        sr.node.position = new Vector3(-2.2f, 2.4f, 0);
+
+        // A second camera films the cube into a texture.
+        target = new RenderTexture(64, 64);
+        var side = s.Spawn<Camera>("Side Camera");
+        side.node.position = cube.node.position + new Vector3(0, 0, -3);
+        side.targetTexture = target;
+        side.backgroundColor = EColor.black;
+
+        s.Step(10);
+        DevelopmentLines.Add(new Vector3(-3, 0.02f, -1), new Vector3(3, 0.02f, -1), new EColor(1, 0, 1), 5f);
+        return s;
+    }
+
+    [WindowFact]
+    public void The_showcase_is_lit_outlined_and_the_right_way_round()
+    {
+        fixture.Open();
+        var s = Showcase(out var cam, out var cube, out var target);
+        var renderer = new SceneRenderer();
+        renderer.Init();
+        Raylib_cs.Image shot;
+        EColor filmed;
+        try
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            renderer.Draw(s.world, W, H);
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            filmed = target.GetPixel(32, 32);
+        }
+        finally { renderer.Unload(); }
+
+        try
+        {
+            Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "tempo-scene-renderer-test.png"));
+            // Pixels from the top-left, as the window reads them.
+            RColor At(Vector3 world)
+            {
+                var p = cam.WorldToScreenPoint(world);
+                return Raylib.GetImageColor(shot, (int)p.X, H - 1 - (int)p.Y);
+            }
+            static bool Reddish(RColor c) => c.R > 90 && c.R > c.G * 2 && c.R > c.B * 2;
+
+            // The cube is on the left of the screen, where +X says it should not be... unless the
+            // world were mirrored: left is -X.
+            var cubeCentre = At(cube.node.position);
+            Assert.True(Reddish(cubeCentre), $"cube centre is {cubeCentre}");
+            // Its top and its front face get different light.
+            var top = At(cube.node.position + new Vector3(0, 0.45f, 0));
+            var front = At(cube.node.TransformPoint(new Vector3(0, 0, -0.45f)));
+            Assert.True(Reddish(top) && Reddish(front), $"top {top}, front {front}");
+            Assert.True(Math.Abs(top.R - front.R) > 12, $"top {top} and front {front} are shaded alike");
+            // The sphere's outline shows just outside its edge, and not over its middle.
+            var ball = new Vector3(1.4f, 0.75f, 0);
+            var edge = cam.WorldToScreenPoint(ball);
+            int rim = FindRim(shot, (int)edge.X, H - 1 - (int)edge.Y);
+            Assert.True(rim > 0, "no outline found right of the sphere");
+            var middle = At(ball);
+            Assert.True(middle.B > middle.R && middle.B > 120, $"sphere middle is {middle}");
+            // The particle burst and the sprite are drawn, and the render target caught the cube.
+            Assert.True(CountNear(shot, new RColor(255, 178, 25, 255), 60) > 50, "no particles");
+            var badge = At(new Vector3(-2.2f, 2.4f, 0));
+            Assert.True(badge.G > 180 && badge.R < 80, $"sprite is {badge}");
+            Assert.True(filmed.r > 0.3f && filmed.r > filmed.g * 2, $"render target shows {filmed}");
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
+    /// <summary>Walks right from a point until it finds the outline's yellow; returns how far.</summary>
+    static int FindRim(Raylib_cs.Image img, int x, int y)
+    {
+        for (int d = 0; x + d < img.Width; d++)
+        {
+            var c = Raylib.GetImageColor(img, x + d, y);
+            if (c.R > 200 && c.G > 170 && c.B < 60) return d;
+        }
+        return -1;
+    }
+
+    static int CountNear(Raylib_cs.Image img, RColor want, int tolerance)
+    {
+        int n = 0;
+        for (int y = 0; y < img.Height; y += 2)
+            for (int x = 0; x < img.Width; x += 2)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                if (Math.Abs(c.R - want.R) < tolerance && Math.Abs(c.G - want.G) < tolerance && Math.Abs(c.B - want.B) < tolerance) n++;
+            }
+        return n;
+    }
+}
