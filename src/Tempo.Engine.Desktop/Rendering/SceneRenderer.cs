@@ -137,6 +137,11 @@ public sealed class SceneRenderer
         foreach (var cam in screenCameras) DrawCamera(world, scene, cam, width, height);
     }
 
+    /// <summary>The window-side texture a camera draws <paramref name="rt"/> into, 0 while no camera
+    /// has (for the user-interface renderer's raw images).</summary>
+    public uint TargetTextureId(RenderTexture rt) =>
+        rt != null && targets.TryGetValue(rt, out var gpu) ? gpu.Texture.Id : 0;
+
     // ------------------------------------------------------------------ cameras
 
     void DrawIntoTarget(World world, SceneDrawing scene, Camera cam)
