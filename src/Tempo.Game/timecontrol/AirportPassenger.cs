@@ -4,19 +4,32 @@ using Tempo.Engine;
 
 namespace Tempo.Game;
 
-/// <summary>A passenger of the airport: boards when told, counts once at the boarding point, and is thrown by the blast.</summary>
+/// <summary>
+/// A passenger of the airport (on the options node of a walking character): boards when told,
+/// counts once on reaching the boarding point, and is thrown about by the blast.
+/// </summary>
 public class AirportPassenger : Behaviour
 {
+    public const string FinishTag = "Finish";
+
     public LevelAirport thisLevel;
     public bool isEnded;
     public PhysicsBody ControlledRb;
     public Animator thisAnim;
 
+    // A number unique to each passenger of a world, mixed into the blast's seed.
+    static int lastInstanceNumber;
+    static AirportPassenger() => ClassState.Register(() => lastInstanceNumber = 0);
+    [NonSerialized] int instanceNumber;
+    int InstanceNumber => instanceNumber != 0 ? instanceNumber : instanceNumber = ++lastInstanceNumber;
+
+    /// <summary>The walking-character node two levels up.</summary>
+    Node WalkerNode => node.parent?.parent;
+
     public void Initiate()
     {
         isEnded = false;
-        var walker = node.parent?.parent;
-        thisAnim = walker?.sceneObject.Get<Animator>();
+        thisAnim = WalkerNode?.sceneObject.Get<Animator>();
         thisAnim?.ResetTrigger("Boarding");
         thisLevel = FindFirst<LevelAirport>();
         thisLevel?.CountPassengers(1);
@@ -37,11 +50,12 @@ public class AirportPassenger : Behaviour
 
     protected internal override void OnTriggerEntered(Collider other)
     {
-        if (isEnded || other.tag != "Finish") return;
+        if (isEnded || !other.sceneObject.CompareTag(FinishTag)) return;
         isEnded = true;
         thisLevel?.CountPassengers(-1);
     }
 
+    /// <summary>The blast: the walk stops driving the body, which is thrown up and away from below the rocket.</summary>
     public void Explosion()
     {
         if (thisAnim != null) thisAnim.enabled = false;
@@ -53,19 +67,15 @@ public class AirportPassenger : Behaviour
             if (inner != null) inner.isKinematic = false;
 
             SharedRandom.Reseed(SharedRandom.WallMillisecond * InstanceNumber);
-            var c = thisLevel?.ObjectRocket != null ? thisLevel.ObjectRocket.node.position : node.position;
-            float f = thisLevel?.ExplosionRandomFactor ?? 0.3f;
-            float rx = SharedRandom.Range(-f, f), ry = SharedRandom.Range(-f, f), rz = SharedRandom.Range(-f, f);
+            var c = thisLevel != null && thisLevel.ObjectRocket != null ? thisLevel.ObjectRocket.node.position : node.position;
+            float f = thisLevel != null ? thisLevel.ExplosionRandomFactor : 0.3f;
+            float rx = SharedRandom.Range(-f, f);
+            float ry = SharedRandom.Range(-f, f);
+            float rz = SharedRandom.Range(-f, f);
             ControlledRb.AddForce(Vector3.UnitY * SharedRandom.Range(150f, 250f), ForceMode.Impulse);
             ControlledRb.AddExplosionForce(SharedRandom.Range(150f, 200f), new Vector3(c.X + rx, c.Y + (ry - 10), c.Z + rz), 15, 5);
             if (ControlledRb.inertiaTensor.Y < 100) ControlledRb.AddForce(Vector3.UnitY * 100, ForceMode.Impulse);
         }
-        var walker = node.parent?.parent?.sceneObject.Get<WalkingCharacter>();
-        walker?.SetAnim("IsFalling", randomIdle: false);
+        WalkerNode?.sceneObject.Get<WalkingCharacter>()?.SetAnim("IsFalling", randomIdle: false);
     }
-
-    // A number unique to this component for as long as the process runs, to spread reseeds made in the same millisecond.
-    static int nextInstance = 1;
-    [NonSerialized] int instanceNumber;
-    int InstanceNumber => instanceNumber != 0 ? instanceNumber : instanceNumber = Interlocked.Increment(ref nextInstance);
 }

@@ -2,7 +2,7 @@ using Tempo.Engine;
 
 namespace Tempo.Game;
 
-/// <summary>The aircraft: its animator and its thrust effects.</summary>
+/// <summary>The aircraft: its animator ("Arrive", "Takeoff", "Explode") and its engines' thrust effects.</summary>
 public class AirportPlane : Behaviour
 {
     public Animator thisAnim;
@@ -17,6 +17,7 @@ public class AirportPlane : Behaviour
         SetThrust(SmallThrustEff, false);
     }
 
+    /// <summary>Idle engines; the aircraft's own clips may call it.</summary>
     public void SmallThrust()
     {
         SetThrust(FullThrustEff, false);
@@ -27,9 +28,10 @@ public class AirportPlane : Behaviour
 
     static void SetThrust(SceneObject[] effects, bool play)
     {
+        if (effects == null) return;
         foreach (var e in effects)
         {
-            var ps = e?.Get<ParticleSystem>();
+            var ps = e.IsAlive() ? e.Get<ParticleSystem>() : null;
             if (ps == null) continue;
             if (play) ps.Play(); else ps.Stop();
         }

@@ -2,9 +2,11 @@ using Tempo.Engine;
 
 namespace Tempo.Game;
 
-/// <summary>The rocket: on reaching its hit zone while the level runs, it blows up the aircraft and ends the level.</summary>
+/// <summary>The rocket: reaching its hit zone while the level runs, it blows up the aircraft and loses the level.</summary>
 public class AirportRocket : Behaviour
 {
+    public const string LoseTag = "LoseCollider";
+
     public CameraShakeLight camShake;
     public ColourFlashOverlay overlay;
     public LevelAirport thisLevel;
@@ -21,12 +23,13 @@ public class AirportRocket : Behaviour
 
     protected internal override void OnTriggerEntered(Collider other)
     {
-        if (isEnded || other.tag != "LoseCollider") return;
+        if (isEnded || !other.sceneObject.CompareTag(LoseTag)) return;
         isEnded = true;
         if (thisLevel == null || thisLevel.State != LevelState.Running) return;
         overlay?.Flash(1, 1);
         camShake?.Shake();
-        foreach (var r in GetAll<MeshRenderer>()) r.enabled = false;
+        // The rocket is built of several pieces; all of them go.
+        foreach (var r in GetAllInChildren<MeshRenderer>()) r.enabled = false;
         var anim = Get<AnimationPlayer>();
         if (anim != null) anim.enabled = false;
         trailParticles?.Stop();

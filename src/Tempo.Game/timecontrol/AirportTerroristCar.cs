@@ -2,7 +2,7 @@ using Tempo.Engine;
 
 namespace Tempo.Game;
 
-/// <summary>The hostile car; its "Hit" clip leaves its particles behind where it was struck.</summary>
+/// <summary>The hostile car; its "Hit" clip calls <see cref="PlayHitParticles"/> to leave smoke where it was struck.</summary>
 public class AirportTerroristCar : Behaviour
 {
     public ParticleSystem thisParticles;
@@ -10,8 +10,8 @@ public class AirportTerroristCar : Behaviour
     public void PlayHitParticles()
     {
         if (thisParticles == null) return;
-        var grandparent = node.parent?.parent;
-        thisParticles.node.SetParent(grandparent, keepWorldPose: true);
+        // Under the car's grandparent the smoke stays put while the car moves on.
+        thisParticles.node.SetParent(node.parent?.parent, keepWorldPose: true);
         thisParticles.Play();
     }
 }

@@ -2,7 +2,7 @@ using Tempo.Engine;
 
 namespace Tempo.Game;
 
-/// <summary>Places warning bubbles over world nodes, on a screen-space layer.</summary>
+/// <summary>Places warning bubbles from templates over world nodes, on a screen-space layer.</summary>
 public class BubbleController : Behaviour
 {
     static BubbleController bubbleCtrl;
@@ -12,6 +12,7 @@ public class BubbleController : Behaviour
     public Node ParentObject;
     public SceneObject[] BubblePrefabs = Array.Empty<SceneObject>();
 
+    /// <summary>The scene's controller (the first one found, registered on first use), or null with an error line.</summary>
     public static BubbleController instance
     {
         get
@@ -27,12 +28,12 @@ public class BubbleController : Behaviour
 
     public void PlaceBubble(Node worldTarget, float lifeTime, int prefabIndex)
     {
-        if (prefabIndex < 0 || prefabIndex >= BubblePrefabs.Length || BubblePrefabs[prefabIndex] == null)
+        if (BubblePrefabs == null || prefabIndex < 0 || prefabIndex >= BubblePrefabs.Length || BubblePrefabs[prefabIndex] == null)
         {
-            Log.Error("BubbleController has no bubble template #" + prefabIndex);
+            Log.Error("BubbleController on '" + name + "' has no bubble template #" + prefabIndex);
             return;
         }
-        var copy = Instantiate(BubblePrefabs[prefabIndex], ParentObject ?? node);
+        var copy = Instantiate(BubblePrefabs[prefabIndex], ParentObject.IsAlive() ? ParentObject : node);
         var element = copy.Get<BubbleElement>();
         if (element == null)
         {

@@ -48,13 +48,14 @@ public class BubbleElement : Behaviour
         var cam = Camera.main;
         if (cam == null || !setTarget.IsAlive()) return;
         var p = cam.WorldToScreenPoint(setTarget.position);
-        // On a screen-space layer a node's world position is its place in screen pixels.
+        // Under a screen-overlay canvas a node's world position is its place in pixels.
         thisTr.position = new Vector3(p.X, p.Y, 0);
     }
 
     void SizeStep() => thisTr.localScale = new Vector3(Scale(timer, lifeTime));
 
-    /// <summary>The bubble's size over its life: up over the first 0.3 s, down over the last 0.3 s.</summary>
+    /// <summary>The bubble's size at <paramref name="timer"/> seconds of a life of <paramref name="lifeTime"/>:
+    /// up over the first 0.3 s, full, then down over the last 0.3 s.</summary>
     public static float Scale(float timer, float lifeTime)
     {
         if (timer < FadeTime) return timer / FadeTime;

@@ -3,7 +3,7 @@ using Tempo.Engine;
 
 namespace Tempo.Game;
 
-/// <summary>The bus: its contacts decide the crossing, and its own clip may call <see cref="Accelerate"/>.</summary>
+/// <summary>The bus: its contacts decide the crossing; its own clip calls <see cref="Accelerate"/> once it is over.</summary>
 public class CrossroadsBus : Behaviour
 {
     public ParticleSystem BusHeavyExhaustParticles;
@@ -22,6 +22,7 @@ public class CrossroadsBus : Behaviour
         thisTco = thisLevel?.ObjectBus?.Get<TimeControlledObject>();
     }
 
+    /// <summary>Heavy exhaust and a ramp of the bus's speed factor up to the level's <see cref="LevelCrossroads.BusSpeedUpAtFinish"/>.</summary>
     public void Accelerate()
     {
         BusHeavyExhaustParticles?.Play();
@@ -31,33 +32,35 @@ public class CrossroadsBus : Behaviour
     IEnumerator AccelerateBus()
     {
         if (thisTco == null || thisLevel == null) yield break;
+        float target = thisLevel.BusSpeedUpAtFinish, duration = thisLevel.BusSpeedUpAtFinishTime;
         float s0 = thisTco.SpeedFactor;
         float t = 0;
-        while (t < thisLevel.BusSpeedUpAtFinishTime)
+        while (t < duration)
         {
             t += frameTime;
-            thisTco.SpeedFactor = s0 + (thisLevel.BusSpeedUpAtFinish - s0) * Maths.Clamp01(t / thisLevel.BusSpeedUpAtFinishTime);
+            thisTco.SpeedFactor = s0 + (target - s0) * Maths.Clamp01(t / duration);
             yield return null;
         }
-        thisTco.SpeedFactor = thisLevel.BusSpeedUpAtFinish;
+        thisTco.SpeedFactor = target;
     }
 
     protected internal override void OnTriggerEntered(Collider other)
     {
         if (isEnded || thisLevel == null) return;
-        if (other.tag == "Finish")
+        var o = other.sceneObject;
+        if (o.CompareTag("Finish"))
         {
             isEnded = true;
             thisLevel.FinishSuccessful();
         }
-        else if (other.tag == "LoseCollider")
+        else if (o.CompareTag("LoseCollider"))
         {
             overlay?.Flash(1, 1);
             camShake?.Shake();
             isEnded = true;
             thisLevel.FinishFailure();
         }
-        else if (other.tag == "BreakCollider")
+        else if (o.CompareTag("BreakCollider"))
         {
             thisLevel.BreakBarrier();
         }

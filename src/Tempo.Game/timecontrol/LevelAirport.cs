@@ -6,8 +6,8 @@ namespace Tempo.Game;
 
 /// <summary>
 /// The airport story: passengers walk to the aircraft one after another while a hostile car pulls
-/// up and fires a rocket. All aboard before the rocket lands: the aircraft takes off. Rocket first:
-/// the blast, the passengers thrown about, and the camera swings to the loss view.
+/// up and fires a rocket at it. All aboard before the rocket lands: the aircraft takes off. Rocket
+/// first: the blast, the passengers thrown about, and the camera swings to the loss view.
 /// </summary>
 public class LevelAirport : Behaviour
 {
@@ -16,6 +16,7 @@ public class LevelAirport : Behaviour
     public const float FireDelay = 2f;
     public const float LossCameraDelay = 1.5f;
     public const float LossCameraTime = 1f;
+    public const string BanditName = "Bandit";
 
     public LevelState State = LevelState.Running;
     public SceneObject ObjectPassengerContainer;
@@ -39,9 +40,11 @@ public class LevelAirport : Behaviour
     public void OnLoaded()
     {
         currentPassengers = 0;
-        foreach (var child in Passengers())
+        if (ObjectPassengerContainer == null) return;
+        var walkers = ObjectPassengerContainer.node.children;
+        for (int i = 0; i < walkers.Count; i++)
         {
-            var w = child.sceneObject.Get<WalkingCharacter>();
+            var w = walkers[i].sceneObject.Get<WalkingCharacter>();
             if (w == null) continue;
             w.Initiate();
             w.SetAnim("", randomIdle: true);
@@ -54,21 +57,11 @@ public class LevelAirport : Behaviour
         State = LevelState.Running;
         thisLevel = Get<GameLevel>();
         terroristAnim = ObjectTerrorist?.Get<Animator>();
-        terroristCharAnim = ObjectTerrorist?.node.FindChild("Bandit")?.sceneObject.Get<Animator>();
+        terroristCharAnim = ObjectTerrorist?.node.FindChild(BanditName)?.sceneObject.Get<Animator>();
         rocketAnim = ObjectRocket?.Get<Animator>();
         PlaneScript = AircraftPlane();
         StartRoutine(PlayLevel());
     }
-
-    IEnumerable<Node> Passengers()
-    {
-        if (ObjectPassengerContainer == null) yield break;
-        var kids = ObjectPassengerContainer.node.children;
-        for (int i = 0; i < kids.Count; i++) yield return kids[i];
-    }
-
-    AirportPlane AircraftPlane() =>
-        ObjectAircraft != null && ObjectAircraft.node.childCount > 0 ? ObjectAircraft.node.GetChild(0).sceneObject.Get<AirportPlane>() : null;
 
     public void CountPassengers(int delta)
     {
@@ -80,20 +73,23 @@ public class LevelAirport : Behaviour
     {
         SharedRandom.Reseed(SharedRandom.WallMillisecond);
         float delay = 0;
-        foreach (var child in Passengers())
+        if (ObjectPassengerContainer != null)
         {
-            var w = child.sceneObject.Get<WalkingCharacter>();
-            var passenger = child.childCount > 0 && child.GetChild(0).childCount > 0
-                ? child.GetChild(0).GetChild(0).sceneObject.Get<AirportPassenger>() : null;
-            passenger?.StartBoardingSequence(delay, w);
-            delay += SharedRandom.Range(0.15f, 0.25f);
+            var walkers = ObjectPassengerContainer.node.children;
+            for (int i = 0; i < walkers.Count; i++)
+            {
+                PassengerOf(walkers[i])?.StartBoardingSequence(delay, walkers[i].sceneObject.Get<WalkingCharacter>());
+                delay += SharedRandom.Range(0.15f, 0.25f);
+            }
         }
         PlaneScript?.thisAnim?.SetTrigger("Arrive");
         terroristAnim?.SetTrigger("Arrive");
 
         yield return new WaitSeconds(BubbleDelay);
         var bubbles = BubbleController.instance;
-        foreach (var sign in WarningSigns) bubbles?.PlaceBubble(sign, BubbleLifeTime);
+        if (bubbles != null)
+            foreach (var sign in WarningSigns)
+                if (sign.IsAlive()) bubbles.PlaceBubble(sign, BubbleLifeTime);
 
         yield return new WaitSeconds(FireDelay);
         foreach (var p in RPGParticles) p?.Play();
@@ -108,7 +104,8 @@ public class LevelAirport : Behaviour
         if (State != LevelState.Running) return;
         State = LevelState.Success;
         if (PlaneScript == null) PlaneScript = AircraftPlane();
-        foreach (var child in Passengers()) child.localScale = Vector3.Zero;
+        if (ObjectPassengerContainer != null)
+            foreach (var walker in ObjectPassengerContainer.node.children) walker.localScale = Vector3.Zero;
         PlaneScript?.thisAnim?.SetTrigger("Takeoff");
         levelCtrl?.OnComplete();
         FindFirst<AirportPlane>()?.FullThrust();
@@ -124,12 +121,8 @@ public class LevelAirport : Behaviour
         terroristAnim?.SetTrigger("Hit");
         SceneAnim?.SetTrigger("Act");
         terroristCharAnim?.SetTrigger("Hit");
-        foreach (var child in Passengers())
-        {
-            var passenger = child.childCount > 0 && child.GetChild(0).childCount > 0
-                ? child.GetChild(0).GetChild(0).sceneObject.Get<AirportPassenger>() : null;
-            passenger?.Explosion();
-        }
+        if (ObjectPassengerContainer != null)
+            foreach (var walker in ObjectPassengerContainer.node.children) PassengerOf(walker)?.Explosion();
     }
 
     IEnumerator LossCamera()
@@ -137,8 +130,8 @@ public class LevelAirport : Behaviour
         yield return new WaitSeconds(LossCameraDelay);
         var camCtrl = FindFirst<CameraController>();
         if (camCtrl != null) camCtrl.ControlRotation = false;
-        var cam = thisLevel?.camTr;
-        if (cam == null || LoseCameraPos == null) yield break;
+        var cam = thisLevel != null ? thisLevel.camTr : null;
+        if (!cam.IsAlive() || !LoseCameraPos.IsAlive()) yield break;
         var p0 = cam.position;
         var r0 = cam.rotation;
         float t = 0;
@@ -153,4 +146,11 @@ public class LevelAirport : Behaviour
         cam.position = LoseCameraPos.position;
         cam.rotation = LoseCameraPos.rotation;
     }
+
+    AirportPlane AircraftPlane() =>
+        ObjectAircraft != null && ObjectAircraft.node.childCount > 0 ? ObjectAircraft.node.GetChild(0).sceneObject.Get<AirportPlane>() : null;
+
+    /// <summary>The passenger on a walker's grandchild (child 0 of child 0).</summary>
+    static AirportPassenger PassengerOf(Node walker) =>
+        walker.childCount > 0 && walker.GetChild(0).childCount > 0 ? walker.GetChild(0).GetChild(0).sceneObject.Get<AirportPassenger>() : null;
 }

@@ -4,7 +4,7 @@ namespace Tempo.Game;
 
 /// <summary>
 /// The railway crossing: a bus and a train set off together. The bus past the crossing wins; the
-/// bus in the train's path crashes and loses; the barrier breaks when the bus hits it.
+/// bus in the train's path crashes and loses; the barrier breaks when the bus runs into it.
 /// </summary>
 public class LevelCrossroads : Behaviour
 {
@@ -32,15 +32,17 @@ public class LevelCrossroads : Behaviour
 
         busAnim?.SetTrigger("Move");
         trainAnim?.SetTrigger("Move");
-        foreach (var p in TrainExhaustParticles) p?.Play();
+        Play(TrainExhaustParticles);
         var bubbles = BubbleController.instance;
-        foreach (var sign in WarningSigns) bubbles?.PlaceBubble(sign, BubbleLifeTime);
+        if (bubbles != null)
+            foreach (var sign in WarningSigns)
+                if (sign.IsAlive()) bubbles.PlaceBubble(sign, BubbleLifeTime);
     }
 
     public void BreakBarrier()
     {
         barrierAnim?.SetTrigger("Break");
-        foreach (var p in BarrierDamageParticles) p?.Play();
+        Play(BarrierDamageParticles);
     }
 
     public void FinishSuccessful()
@@ -59,7 +61,13 @@ public class LevelCrossroads : Behaviour
             busAnim.speed = 1;
             busAnim.SetTrigger("Crash");
         }
-        foreach (var p in BusDamageParticles) p?.Play();
+        Play(BusDamageParticles);
         levelCtrl?.OnFail();
+    }
+
+    static void Play(ParticleSystem[] systems)
+    {
+        if (systems == null) return;
+        foreach (var p in systems) if (p.IsAlive()) p.Play();
     }
 }

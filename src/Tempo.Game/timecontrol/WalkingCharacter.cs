@@ -5,18 +5,18 @@ using Tempo.Engine;
 namespace Tempo.Game;
 
 /// <summary>
-/// A passenger's look and walk: picks one look variant, drives its idle, walk and fall flags, and
-/// glides it from a random starting spread back into line while it walks. Expected hierarchy:
-/// this node → child 0 (the offset node) → child 0 (the options node, whose children but the last
-/// are the look variants, each with an animator).
+/// A passenger's look and walk: shows one look variant at random, drives its idle, walk and fall
+/// flags, and glides it from a random starting spread back into line while it walks. Hierarchy:
+/// this node → child 0, the offset node → child 0, the options node, whose children but the last
+/// are the look variants (each with an animator), the last being something else left alone.
 /// </summary>
 public class WalkingCharacter : Behaviour
 {
-    static readonly string[] AnimFlags = { "IsIdle1", "IsIdle2", "IsIdle3", "IsWalking", "IsFalling" };
+    public static readonly string[] AnimFlags = { "IsIdle1", "IsIdle2", "IsIdle3", "IsWalking", "IsFalling" };
 
     public SceneObject activeOption;
     public Animator charAnim;
-    public Vector3 offsetPointAtStart = new(1, 0, 0.6f);
+    public Vector3 offsetPointAtStart = new(1f, 0f, 0.6f);
     public float offsetTime = 1f;
     public bool OffsetUnlocked;
 
@@ -33,17 +33,20 @@ public class WalkingCharacter : Behaviour
         }
         SharedRandom.Reseed(SharedRandom.WallMillisecond * SharedRandom.StableHash(name));
         int n = options.childCount;
-        int k = SharedRandom.Range(0, n - 1);
-        for (int i = 0; i <= n - 2; i++) options.GetChild(i).sceneObject.SetActive(i == k);
         if (n >= 2)
         {
+            int k = SharedRandom.Range(0, n - 1);
+            for (int i = 0; i <= n - 2; i++) options.GetChild(i).sceneObject.SetActive(i == k);
             activeOption = options.GetChild(k).sceneObject;
             charAnim = activeOption.Get<Animator>();
         }
+        else Log.Error("WalkingCharacter on '" + name + "' has no look variants");
         options.sceneObject.Get<AirportPassenger>()?.Initiate();
         StartRoutine(OffsetRoutine());
     }
 
+    /// <summary>Sets every flag to whether it is <paramref name="animName"/>, then with
+    /// <paramref name="randomIdle"/> one of "IsIdle1" … "IsIdle3" at random.</summary>
     public void SetAnim(string animName, bool randomIdle)
     {
         if (charAnim == null) return;
@@ -58,15 +61,17 @@ public class WalkingCharacter : Behaviour
         float t = 0;
         SharedRandom.Reseed(SharedRandom.WallMillisecond * SharedRandom.StableHash(name));
         var s = offsetPointAtStart;
-        var offset = new Vector3(
-            SharedRandom.Range(-0.5f * s.X, 0.5f * s.X),
-            SharedRandom.Range(-0.5f * s.Y, 0.5f * s.Y),
-            SharedRandom.Range(-0.5f * s.Z, 0.5f * s.Z));
+        float x = SharedRandom.Range(-0.5f * s.X, 0.5f * s.X);
+        float y = SharedRandom.Range(-0.5f * s.Y, 0.5f * s.Y);
+        float z = SharedRandom.Range(-0.5f * s.Z, 0.5f * s.Z);
+        var offset = new Vector3(x, y, z);
         while (true)
         {
+            // Walk-animation time, so the spread closes faster or slower with the time control.
             if (OffsetUnlocked) t += frameTime * WalkSpeed(p);
             yield return null;
-            moved.localPosition = offset + (Vector3.Zero - offset) * Maths.Clamp01(t / offsetTime);
+            if (!moved.IsAlive()) yield break;
+            moved.localPosition = offset + (Vector3.Zero - offset) * Maths.Clamp01(offsetTime > 0 ? t / offsetTime : 1);
             if (t >= offsetTime)
             {
                 moved.localPosition = Vector3.Zero;

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Tempo.Engine;
+
+namespace Tempo.Game.Tests.TimeControl;
+
+public sealed class BubbleTests
+{
+    // Twentieth-of-a-second frames: the bubble's 0.3 s edges fall on frame boundaries.
+    const float Frame = 0.05f;
+    readonly Scenario s = new(frameTime: Frame);
+    readonly BubbleController ctrl;
+    readonly Node target;
+    readonly Camera cam;
+
+    public BubbleTests()
+    {
+        var camObj = s.Spawn("Main Camera");
+        camObj.tag = Camera.MainCameraTag;
+        camObj.node.position = new Vector3(0, 0, -10);
+        cam = camObj.Add<Camera>();
+
+        target = s.Spawn("Sign").node;
+        var canvas = s.world.Place(Ui.CanvasObject("Canvas", new Vector2(540, 960), 0.5f));
+        var layer = new SceneObject("Bubbles", rect: true);
+        layer.node.SetParent(canvas.node, keepWorldPose: false);
+
+        var bubble = new SceneObject("WarningBubble", rect: true);
+        bubble.Add<BubbleElement>();
+        var plain = new SceneObject("NotABubble", rect: true);
+
+        ctrl = canvas.Add<BubbleController>();
+        ctrl.ParentObject = layer.node;
+        ctrl.BubblePrefabs = new[] { bubble, plain };
+        s.Step();
+    }
+
+    BubbleElement Bubble() => s.world.FindFirst<BubbleElement>();
+
+    [Fact]
+    public void A_bubble_pops_in_over_0_3_s_stays_then_pops_out_by_the_end_of_its_life_and_is_gone_a_second_later()
+    {
+        ctrl.PlaceBubble(target, 2.0f);
+        var b = Bubble();
+        Assert.NotNull(b);
+        Assert.Equal("WarningBubble(Clone)", b.name);
+        Assert.Equal(0f, b.node.localScale.X);
+
+        var seen = new List<(float t, float scale)>();
+        for (int i = 1; i <= 40; i++)
+        {
+            s.Step();
+            seen.Add((i * Frame, b.node.localScale.X));
+        }
+        float At(float t) => seen.First(p => MathF.Abs(p.t - t) < 1e-4f).scale;
+        Assert.Equal(0.5f, At(0.15f), 3);
+        Assert.Equal(1f, At(0.3f), 3);
+        Assert.Equal(1f, At(1.0f), 3);
+        Assert.Equal(1f, At(1.65f), 3);
+        Assert.Equal(0.5f, At(1.85f), 2);
+        Assert.Equal(0f, At(2.0f), 2);
+        Assert.All(seen, p => Assert.InRange(p.scale, 0f, 1f));
+        Assert.Equal(0f, seen[^1].scale, 4); // shrunk to nothing at the end of its life
+
+        s.StepSeconds(0.9f);
+        Assert.True(b.IsAlive(), "removed too early");
+        s.StepSeconds(0.2f);
+        Assert.False(b.IsAlive(), "still there a second after its life");
+        Assert.Empty(s.log.Errors);
+    }
+
+
+
+    [Fact]
+    public void A_bubble_follows_its_node_on_screen()
+    {
+        ctrl.PlaceBubble(target, 3f);
+        var b = Bubble();
+        Assert.Equal(270f, b.node.position.X, 1);
+        Assert.Equal(480f, b.node.position.Y, 1);
+
+        target.position = new Vector3(2, 3, 0);
+        s.Step();
+        var expected = cam.WorldToScreenPoint(target.position);
+        Assert.True(expected.X > 270 && expected.Y > 480);
+        Assert.Equal(expected.X, b.node.position.X, 1);
+        Assert.Equal(expected.Y, b.node.position.Y, 1);
+        Assert.Same(ctrl.ParentObject, b.node.parent);
+    }
+
+
+    [Fact]
+    public void A_missing_template_index_is_an_error_and_places_nothing()
+    {
+        ctrl.PlaceBubble(target, 2f, 5);
+        s.Step();
+        Assert.Equal(0, ctrl.ParentObject.childCount);
+        Assert.Contains(s.log.Errors, e => e.Contains("no bubble template #5"));
+    }
+
+    [Fact]
+    public void The_instance_is_the_scene_controller_and_without_one_an_error_says_so()
+    {
+        Assert.Same(ctrl, BubbleController.instance);
+
+        World.DestroyObject(ctrl.sceneObject);
+        s.Step();
+        Assert.Null(BubbleController.instance);
+        Assert.Contains("No active BubbleController script found in scene.", s.log.Errors);
+    }
+}
