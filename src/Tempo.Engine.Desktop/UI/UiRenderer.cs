@@ -9,12 +9,14 @@ namespace Tempo.Engine.Desktop;
 /// <summary>
 /// Draws a world's user interface over the scene: every canvas element in drawing order (see
 /// <see cref="UiSystem"/>), images as textured triangles (fill included), texts glyph run by glyph
-/// run with the element's TrueType font, masks as scissor rectangles. Fonts are loaded once per
-/// file at a few sizes; the nearest size at or above what a text needs is scaled down to it.
+/// run with the element's TrueType font, masks as scissor rectangles and stencil shapes. Fonts are
+/// loaded once per file and size; the nearest size at or above what a text needs is scaled down to it.
 /// </summary>
 public sealed class UiRenderer
 {
-    static readonly int[] atlasSizes = { 24, 48, 96 };
+    // Glyph atlases are made per size on first use; a text is drawn from the smallest at or above its size.
+    static readonly int[] atlasSizes = { 16, 24, 32, 48, 64, 96, 128 };
+    static readonly int[] preloaded = { 32, 48, 64 };
 
     readonly Dictionary<(string path, int size), RFont> fonts = new();
     readonly Dictionary<Texture, (Texture2D gpu, int version)> textures = new(ReferenceEqualityComparer.Instance);
@@ -35,7 +37,7 @@ public sealed class UiRenderer
     public void Init()
     {
         foreach (var f in new[] { Font.Default, Font.Bold })
-            if (f.path != null) foreach (var s in atlasSizes) FontAt(f, s);
+            if (f.path != null) foreach (var s in preloaded) FontAt(f, s);
     }
 
     public void Draw(World world, int width, int height)
