@@ -37,7 +37,7 @@ public class PointerRoutingTests
         back.onClick.Add(() => behind++);
         top.onClick.Add(() => front++);
 
-        Tap(s, 270, 480);
+        s.TapOn(top);
         Assert.Equal((0, 1), (behind, front));
         Tap(s, 150, 480); // only the back button is there
         Assert.Equal((1, 1), (behind, front));
@@ -87,6 +87,10 @@ public class PointerRoutingTests
         var img = Ui.Image(canvas.node, "Hold", Ui.Centre, V(100, 100));
         var rec = img.sceneObject.Add<Recorder>();
         var label = Ui.Text(img.node, "Label", "Hold", Ui.Centre, V(100, 100));
+
+        s.HoldOn(img, 10);
+        Assert.Equal(new[] { "pressed", "released" }, rec.events);
+        rec.events.Clear();
 
         s.input.Press(270, 480); s.Step();
         Assert.Equal(new[] { "pressed" }, rec.events);
