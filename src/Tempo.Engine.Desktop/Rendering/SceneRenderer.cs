@@ -54,6 +54,7 @@ public sealed class SceneRenderer
     int locMaskTex, locMaskMatrix, locMaskUvRect, locMaskMode, locMaskCutoff;
     RMaterial surfaceMaterial, outlineMaterial;
     Texture2D white, dot;
+    Action<RenderTexture, EColor[]> readBack;
     bool ready;
 
     // Per camera, while drawing.
@@ -105,6 +106,8 @@ public sealed class SceneRenderer
         meshes.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.gpu);
         textures.Clear();
+        // Pictures drawn into render textures stay readable after the window goes.
+        foreach (var rt in targets.Keys) _ = rt.RawPixels;
         foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
         Raylib.UnloadTexture(white);
@@ -158,7 +161,7 @@ public sealed class SceneRenderer
         if (cam.clearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
         DrawCamera(world, scene, cam, rt.width, rt.height, clear: false);
         Raylib.EndTextureMode();
-        rt.MarkDrawn(ReadBack);
+        rt.MarkDrawn(readBack ??= ReadBack);
     }
 
     unsafe void ReadBack(RenderTexture rt, EColor[] into)

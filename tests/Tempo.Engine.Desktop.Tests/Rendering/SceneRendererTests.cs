@@ -138,6 +138,49 @@ public class SceneRendererTests : IClassFixture<SceneWindowFixture>
         finally { Raylib.UnloadImage(shot); }
     }
 
+    [WindowFact]
+    public void An_orthographic_camera_fills_its_render_texture_the_right_way_up()
+    {
+        fixture.Open();
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        var cam = s.Spawn<Camera>("Paint Camera");
+        cam.orthographic = true;
+        cam.orthographicSize = 2f;
+        cam.node.position = new Vector3(10, 0, -5);
+        cam.backgroundColor = EColor.black;
+        var target = new RenderTexture(40, 20);
+        cam.targetTexture = target;
+        var top = Shape(s, PrimitiveType.Cube, new Vector3(10, 1.2f, 0), EColor.red);
+        var right = Shape(s, PrimitiveType.Cube, new Vector3(12.5f, -1.2f, 0), EColor.blue);
+        foreach (var r in new[] { top, right }) r.sharedMaterial.shader = "Unlit";
+        s.Step();
+
+        var renderer = new SceneRenderer();
+        renderer.Init();
+        try
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(s.world, W, H);
+            Raylib.EndDrawing();
+            Assert.NotEqual(0u, renderer.TargetTextureId(target));
+        }
+        finally { renderer.Unload(); }
+
+        EColor At(Vector3 world)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            return target.GetPixel((int)p.X, (int)p.Y);
+        }
+        Assert.Equal(EColor.red, At(top.node.position));
+        Assert.Equal(EColor.blue, At(right.node.position));
+        Assert.Equal(EColor.black, At(new Vector3(10, -1.2f, 0)));
+        Assert.Equal(EColor.black, At(new Vector3(7.5f, 1.2f, 0)));
+        // Pixels read back as PNG keep their place too (row 0 at the bottom).
+        var png = Texture.FromPNG(target.EncodeToPNG());
+        var p = cam.WorldToScreenPoint(top.node.position);
+        Assert.Equal(EColor.red, png.GetPixel((int)p.X, (int)p.Y));
+    }
+
     /// <summary>Walks right from a point until it finds the outline's yellow; returns how far.</summary>
     static int FindRim(Raylib_cs.Image img, int x, int y)
     {
