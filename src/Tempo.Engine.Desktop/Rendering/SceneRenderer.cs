@@ -55,6 +55,10 @@ public sealed class SceneRenderer
     RMaterial surfaceMaterial, outlineMaterial;
     Texture2D white, dot;
     Action<RenderTexture, EColor[]> readBack;
+    Func<RenderTexture> screenHook;
+    RenderTexture screenPicture;
+    EColor[] screenPixels;
+    int framesDrawn, capturedAt = int.MinValue, captureUntil = int.MinValue;
     bool ready;
 
     // Per camera, while drawing.
@@ -96,12 +100,14 @@ public sealed class SceneRenderer
         white = Raylib.LoadTextureFromImage(w);
         Raylib.UnloadImage(w);
         dot = MakeDot(32);
+        RenderTexture.screen = screenHook ??= ScreenPicture;
         ready = true;
     }
 
     public void Unload()
     {
         if (!ready) return;
+        if (RenderTexture.screen == screenHook) RenderTexture.screen = null;
         foreach (var g in meshes.Values) { UnloadGpu(ref g.mesh); if (g.hasHull) UnloadGpu(ref g.hull); }
         meshes.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.gpu);
@@ -138,6 +144,53 @@ public sealed class SceneRenderer
         }
         screenCameras.Sort(ByDepth);
         foreach (var cam in screenCameras) DrawCamera(world, scene, cam, width, height);
+
+        framesDrawn++;
+        if (framesDrawn <= captureUntil) CaptureScreen();
+    }
+
+    /// <summary>
+    /// The scene as the window last showed it, for reading the screen's pixels (the user interface,
+    /// drawn after the scene, is not in it). Asking starts a capture at the end of every scene
+    /// drawing for the next ten seconds or so, so the picture is that of the frame before; the first
+    /// ask reads what the window's drawing buffer holds at that moment.
+    /// </summary>
+    RenderTexture ScreenPicture()
+    {
+        captureUntil = framesDrawn + 600;
+        if (screenPicture == null || capturedAt < framesDrawn) CaptureScreen();
+        return screenPicture;
+    }
+
+    unsafe void CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return;
+            if (screenPicture == null || screenPicture.width != img.Width || screenPicture.height != img.Height)
+            {
+                screenPicture = new RenderTexture(img.Width, img.Height) { name = "Screen" };
+                screenPixels = new EColor[img.Width * img.Height];
+            }
+            var bytes = (byte*)img.Data;
+            int w = img.Width, h = img.Height;
+            // The window reads top row first; textures keep the bottom row first.
+            for (int y = 0; y < h; y++)
+            {
+                int from = (h - 1 - y) * w * 4, to = y * w;
+                for (int x = 0; x < w; x++)
+                {
+                    int i = from + x * 4;
+                    screenPixels[to + x] = EColor.FromBytes(bytes[i], bytes[i + 1], bytes[i + 2], 255);
+                }
+            }
+            screenPicture.SetPixels(screenPixels);
+            screenPicture.Apply();
+            capturedAt = framesDrawn;
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>The window-side texture a camera draws <paramref name="rt"/> into, 0 while no camera

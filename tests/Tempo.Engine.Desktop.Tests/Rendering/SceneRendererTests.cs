@@ -90,6 +90,8 @@ public class SceneRendererTests : IClassFixture<SceneWindowFixture>
         renderer.Init();
         Raylib_cs.Image shot;
         EColor filmed;
+        Texture grabbed;
+        bool grabbedOk;
         try
         {
             Raylib.BeginDrawing();
@@ -99,8 +101,12 @@ public class SceneRendererTests : IClassFixture<SceneWindowFixture>
             shot = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
             filmed = target.GetPixel(32, 32);
+            // Reading the screen gets the scene as last drawn, bottom row first.
+            grabbed = new Texture(W, H, TextureFormat.RGB24);
+            grabbedOk = grabbed.ReadPixels(0, 0, W, H);
         }
         finally { renderer.Unload(); }
+        Assert.False(new Texture(4, 4).ReadPixels(0, 0, 4, 4)); // no window picture once unloaded
 
         try
         {
@@ -134,6 +140,11 @@ public class SceneRendererTests : IClassFixture<SceneWindowFixture>
             var badge = At(new Vector3(-2.2f, 2.4f, 0));
             Assert.True(badge.G > 180 && badge.R < 80, $"sprite is {badge}");
             Assert.True(filmed.r > 0.3f && filmed.r > filmed.g * 2, $"render target shows {filmed}");
+            Assert.True(grabbedOk);
+            var cubeOnScreen = cam.WorldToScreenPoint(cube.node.position);
+            var grabbedCube = grabbed.GetPixel((int)cubeOnScreen.X, (int)cubeOnScreen.Y);
+            Assert.Equal(cubeCentre.R / 255f, grabbedCube.r, 1);
+            Assert.Equal(cubeCentre.G / 255f, grabbedCube.g, 1);
         }
         finally { Raylib.UnloadImage(shot); }
     }
