@@ -35,7 +35,7 @@ public class SandboxTests
         Assert.Equal(0, sparks.particleCount);
         Assert.True(s.StepUntil(() => s.log.Contains("entered 'Gate'"), 600));
         s.Step();
-        Assert.Equal(40, sparks.particleCount);
+        Assert.Equal(60, sparks.particleCount);
         s.StepSeconds(1.3f);
         Assert.Equal(0, sparks.particleCount);
     }

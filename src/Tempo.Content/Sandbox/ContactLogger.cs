@@ -7,7 +7,7 @@ public sealed class ContactLogger : Behaviour
 {
     public int entered, left;
     public ParticleSystem sparks;
-    public int sparksPerBurst = 40;
+    public int sparksPerBurst = 60;
 
     protected override void OnTriggerEntered(Collider other)
     {

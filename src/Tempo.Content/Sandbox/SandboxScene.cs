@@ -31,7 +31,7 @@ public static class SandboxScene
                 p.looping = false; p.playOnAwake = false; p.rateOverTime = 0;
                 p.shape = ParticleShape.Sphere; p.shapeRadius = 0.3f;
                 p.startLifetime = new ParticleRange(0.6f, 1.1f); p.startSpeed = new ParticleRange(2f, 4.5f);
-                p.startSize = new ParticleRange(0.08f, 0.16f); p.endSize = 0.3f;
+                p.startSize = new ParticleRange(0.15f, 0.3f); p.endSize = 0.4f;
                 p.startColor = Color.FromHex("#FFE066"); p.endColor = Color.FromHex("#FF5A1F");
                 p.gravityModifier = 1f; p.simulationSpace = ParticleSimulationSpace.World;
             }))
