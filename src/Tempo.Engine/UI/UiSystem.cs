@@ -144,6 +144,7 @@ public sealed class UiSystem : IWorldSystem
                 s.ApplyTint();
             }
         }
+        if (o.rect != null && o.Get<StackLayout>() is StackLayout stack && stack.isActiveAndEnabled) stack.Arrange(o.rect);
         var kids = o.node._children;
         for (int i = 0; i < kids.Count; i++)
         {

@@ -106,3 +106,46 @@ public class LayoutTests
         Assert.Equal(910, corner.screenRect.y, 2);
     }
 }
+
+public class StackLayoutTests
+{
+    [Theory]
+    [InlineData(StackAlignment.Start, 10f)]
+    [InlineData(StackAlignment.Center, 50f)]
+    [InlineData(StackAlignment.End, 90f)]
+    public void A_row_lines_its_children_up_with_spacing_inside_the_padding(StackAlignment alignment, float firstX)
+    {
+        var s = new Scenario();
+        var canvas = Ui.Canvas(s.world, reference: new Vector2(540, 960));
+        var row = Ui.Element(canvas.node, "Horizontal", new Vector2(0, 0), new Vector2(400, 100));
+        var stack = row.Add<StackLayout>();
+        stack.spacing = 20; stack.padding = new Vector4(10, 0, 10, 0); stack.alignment = alignment;
+        var a = Ui.Element(row.node, "A", Ui.Centre, new Vector2(100, 50)).rect;
+        var b = Ui.Element(row.node, "B", Ui.Centre, new Vector2(60, 80)).rect;
+        var hidden = Ui.Element(row.node, "Hidden", Ui.Centre, new Vector2(500, 50));
+        hidden.SetActive(false);
+        var c = Ui.Element(row.node, "C", Ui.Centre, new Vector2(100, 50)).rect;
+        s.Step();
+        Assert.Equal(firstX, a.screenRect.x, 3);
+        Assert.Equal(firstX + 120, b.screenRect.x, 3);
+        Assert.Equal(firstX + 200, c.screenRect.x, 3);
+        Assert.Equal(25, a.screenRect.y, 3); // centred across the row
+        Assert.Equal(80, b.screenRect.height, 3);
+    }
+
+    [Fact]
+    public void A_column_stacks_from_the_top_and_can_stretch_its_children_across()
+    {
+        var s = new Scenario();
+        var canvas = Ui.Canvas(s.world, reference: new Vector2(540, 960));
+        var col = Ui.Element(canvas.node, "Column", new Vector2(0, 0), new Vector2(200, 500));
+        var stack = col.Add<StackLayout>();
+        stack.direction = StackDirection.Vertical; stack.alignment = StackAlignment.Start; stack.stretchAcross = true;
+        stack.spacing = 10; stack.padding = new Vector4(5, 0, 5, 20);
+        var a = Ui.Element(col.node, "A", Ui.Centre, new Vector2(50, 100)).rect;
+        var b = Ui.Element(col.node, "B", Ui.Centre, new Vector2(50, 40)).rect;
+        s.Step();
+        Assert.Equal(new Rect(5, 380, 190, 100).ToString(), a.screenRect.ToString());
+        Assert.Equal(new Rect(5, 330, 190, 40).ToString(), b.screenRect.ToString());
+    }
+}
