@@ -35,16 +35,30 @@ public sealed class SceneRenderer
         public RMesh hull;
         public int hullVersion = int.MinValue;
         public bool hasHull;
+        public int lastUsed;
     }
 
+    sealed class GpuTexture
+    {
+        public Texture2D gpu;
+        public int version;
+        public int lastUsed;
+    }
+
+    /// <summary>Uploads not drawn for this many frames are let go (meshes and textures of unloaded scenes).</summary>
+    const int ForgetAfterFrames = 600;
+
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Texture, (Texture2D gpu, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<object> forget = new();
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> screenCameras = new();
     readonly List<(float distance, Renderer renderer, EMaterial material, int slot)> seeThrough = new();
     readonly List<(float distance, ParticleSystem system)> particles = new();
     readonly List<(Renderer renderer, EMaterial material)> outlines = new();
-    static readonly Comparison<(float distance, Renderer renderer, EMaterial material, int slot)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
+    /// <summary>See-through things: lower sorting order first, then the farthest first.</summary>
+    static readonly Comparison<(float distance, Renderer renderer, EMaterial material, int slot)> FarFirst = (a, b) =>
+        a.renderer.sortingOrder != b.renderer.sortingOrder ? a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder) : b.distance.CompareTo(a.distance);
     static readonly Comparison<(float distance, ParticleSystem system)> FarFirstParticles = (a, b) => b.distance.CompareTo(a.distance);
     static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
 
@@ -147,6 +161,28 @@ public sealed class SceneRenderer
 
         framesDrawn++;
         if (framesDrawn <= captureUntil) CaptureScreen();
+        if (framesDrawn % ForgetAfterFrames == 0) ForgetUnused();
+    }
+
+    void ForgetUnused()
+    {
+        forget.Clear();
+        foreach (var (mesh, g) in meshes) if (framesDrawn - g.lastUsed > ForgetAfterFrames) forget.Add(mesh);
+        foreach (var o in forget)
+        {
+            var g = meshes[(EMesh)o];
+            UnloadGpu(ref g.mesh);
+            if (g.hasHull) UnloadGpu(ref g.hull);
+            meshes.Remove((EMesh)o);
+        }
+        forget.Clear();
+        foreach (var (tex, g) in textures) if (framesDrawn - g.lastUsed > ForgetAfterFrames) forget.Add(tex);
+        foreach (var o in forget)
+        {
+            Raylib.UnloadTexture(textures[(Texture)o].gpu);
+            textures.Remove((Texture)o);
+        }
+        forget.Clear();
     }
 
     /// <summary>
@@ -618,6 +654,7 @@ public sealed class SceneRenderer
     {
         if (mesh == null) return null;
         if (!meshes.TryGetValue(mesh, out var g)) meshes[mesh] = g = new GpuMesh();
+        g.lastUsed = framesDrawn;
         if (g.version == mesh.version && g.mesh.VaoId != 0) return g;
         if (g.mesh.VaoId != 0 && g.mesh.VertexCount == mesh.vertices.Length && mesh.vertices.Length <= ushort.MaxValue
             && g.mesh.TriangleCount == mesh.triangles.Length / 3)
@@ -741,18 +778,22 @@ public sealed class SceneRenderer
         if (t is RenderTexture rt && targets.TryGetValue(rt, out var target)) return target.Texture;
         if (textures.TryGetValue(t, out var known))
         {
+            known.lastUsed = framesDrawn;
             if (known.version == t.version) return known.gpu;
             if (known.gpu.Width == t.width && known.gpu.Height == t.height && !t.mipChain)
             {
                 Raylib.UpdateTexture(known.gpu, Bytes(t));
-                textures[t] = (known.gpu, t.version);
+                known.version = t.version;
                 return known.gpu;
             }
             Raylib.UnloadTexture(known.gpu);
+            known.gpu = UploadTexture(t);
+            known.version = t.version;
+            return known.gpu;
         }
-        var gpu = UploadTexture(t);
-        textures[t] = (gpu, t.version);
-        return gpu;
+        var made = new GpuTexture { gpu = UploadTexture(t), version = t.version, lastUsed = framesDrawn };
+        textures[t] = made;
+        return made.gpu;
     }
 
     static unsafe Texture2D UploadTexture(Texture t)
