@@ -8,6 +8,8 @@ namespace Tempo.Engine;
 public static class Png
 {
     static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+    /// <summary>Longest side of a decoded image: a damaged or hostile header cannot ask for gigabytes.</summary>
+    public const int MaxSide = 16384;
 
     /// <summary>RGB24 textures become colour type 2 (RGB), others type 6 (RGBA); rows go top first.</summary>
     public static byte[] Encode(Texture t)
@@ -77,6 +79,7 @@ public static class Png
         }
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new FormatException($"PNG colour type {colorType} is not read.") };
         if (width <= 0 || height <= 0) throw new FormatException("PNG has no image header.");
+        if (width > MaxSide || height > MaxSide) throw new FormatException($"PNG of {width}x{height} is larger than {MaxSide}x{MaxSide}, the largest texture read.");
         if (colorType == 3 && palette == null) throw new FormatException("Palette PNG without a palette.");
 
         int stride = width * channels;

@@ -85,6 +85,23 @@ public class TextureTests
         flipped[40] ^= 0xFF;
         Assert.Throws<FormatException>(() => Texture.FromPNG(flipped));
         Assert.Throws<FormatException>(() => Texture.FromPNG(new byte[] { 1, 2, 3 }));
+        // A header asking for an image far too big is refused before anything is allocated for it.
+        var huge = (byte[])png.Clone();
+        BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 1 << 20);
+        BinaryPrimitives.WriteUInt32BigEndian(huge.AsSpan(29), Crc(huge.AsSpan(12, 17)));
+        var e = Assert.Throws<FormatException>(() => Texture.FromPNG(huge));
+        Assert.Contains("larger than", e.Message);
+    }
+
+    static uint Crc(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return c ^ 0xFFFFFFFF;
     }
 
     [Fact]
