@@ -6,12 +6,13 @@ public enum SelectableTransition { None, ColorTint }
 [Serializable]
 public struct ColorBlock
 {
-    public Color normalColor, pressedColor, disabledColor;
+    public Color normalColor, highlightedColor, pressedColor, disabledColor;
     public float colorMultiplier;
 
     public static ColorBlock Default => new()
     {
         normalColor = Color.white,
+        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
         pressedColor = new Color(0.78f, 0.78f, 0.78f),
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         colorMultiplier = 1f,
@@ -20,7 +21,8 @@ public struct ColorBlock
 
 /// <summary>
 /// The base of the controls: an <see cref="interactable"/> flag (together with enclosing canvas
-/// groups) and a colour tint of <see cref="targetGraphic"/> for normal, pressed and disabled.
+/// groups) and a colour tint of <see cref="targetGraphic"/> for normal, highlighted (the pointer
+/// over it), pressed and disabled.
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerPressedHandler, IPointerReleasedHandler
 {
@@ -32,8 +34,11 @@ public abstract class Selectable : Behaviour, IPointerPressedHandler, IPointerRe
 
     [NonSerialized] internal bool groupsAllow = true;
     [NonSerialized] bool pressed;
+    [NonSerialized] internal bool hovered;
 
     public bool isPressed => pressed;
+    /// <summary>The pointer is over the control (it is the topmost control under it).</summary>
+    public bool isHighlighted => hovered;
 
     /// <summary>Interactable, and no enclosing canvas group turns interaction off.</summary>
     public bool IsInteractable() => interactable && groupsAllow;
@@ -46,6 +51,7 @@ public abstract class Selectable : Behaviour, IPointerPressedHandler, IPointerRe
     protected internal override void OnDisabled()
     {
         pressed = false;
+        hovered = false;
         if (targetGraphic.IsAlive()) targetGraphic.stateTint = Color.white;
     }
 
@@ -66,7 +72,7 @@ public abstract class Selectable : Behaviour, IPointerPressedHandler, IPointerRe
     {
         if (!targetGraphic.IsAlive()) return;
         if (transition != SelectableTransition.ColorTint) { targetGraphic.stateTint = Color.white; return; }
-        var c = !IsInteractable() ? colors.disabledColor : pressed ? colors.pressedColor : colors.normalColor;
+        var c = !IsInteractable() ? colors.disabledColor : pressed ? colors.pressedColor : hovered ? colors.highlightedColor : colors.normalColor;
         float k = colors.colorMultiplier <= 0 ? 1f : colors.colorMultiplier;
         targetGraphic.stateTint = new Color(Math.Min(1, c.r * k), Math.Min(1, c.g * k), Math.Min(1, c.b * k), Math.Min(1, c.a * k));
     }

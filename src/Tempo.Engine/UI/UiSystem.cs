@@ -48,6 +48,7 @@ public sealed class UiSystem : IWorldSystem
     public InputField focusedField;
 
     SceneObject pressObject, clickObject, dragObject;
+    Selectable hovered;
     PointerEvent pressEvent;
 
     UiSystem(World world) { this.world = world; }
@@ -195,8 +196,13 @@ public sealed class UiSystem : IWorldSystem
     /// only those of <paramref name="canvas"/> when one is given.</summary>
     public void HitTest(Vector2 screen, List<Graphic> results, Canvas canvas = null)
     {
-        results.Clear();
         Refresh();
+        HitTestLaidOut(screen, results, canvas);
+    }
+
+    void HitTestLaidOut(Vector2 screen, List<Graphic> results, Canvas canvas)
+    {
+        results.Clear();
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
@@ -214,6 +220,14 @@ public sealed class UiSystem : IWorldSystem
         return hitScratch.Count > 0 ? hitScratch[0] : null;
     }
 
+    // Routing runs right after the frame's layout, and handlers may change the interface, so only
+    // the hover test (before any handler runs) skips laying out again.
+    Graphic TopmostLaidOut(Vector2 screen)
+    {
+        HitTestLaidOut(screen, hitScratch, null);
+        return hitScratch.Count > 0 ? hitScratch[0] : null;
+    }
+
     /// <summary>Whether any element that takes pointer events lies under the pointer.</summary>
     public bool IsPointerOverAny() => TopmostAt(world.input.pointerPosition) != null;
 
@@ -223,6 +237,7 @@ public sealed class UiSystem : IWorldSystem
     {
         var input = world.input;
         var p = input.pointerPosition;
+        Hover(TopmostLaidOut(p));
         if (input.primary.down)
         {
             var top = TopmostAt(p);
@@ -253,6 +268,17 @@ public sealed class UiSystem : IWorldSystem
                 Send<IPointerClickHandler>(clickObject, h => h.OnPointerClick(e));
             pressEvent = null; pressObject = clickObject = dragObject = null;
         }
+    }
+
+    void Hover(Graphic top)
+    {
+        Selectable now = null;
+        var o = FindTaker<Selectable>(top);
+        if (o != null) foreach (var c in o._components) if (c is Selectable s && c.isActiveAndEnabled) { now = s; break; }
+        if (now == hovered) return;
+        if (hovered.IsAlive()) { hovered.hovered = false; hovered.ApplyTint(); }
+        hovered = now;
+        if (now != null) { now.hovered = true; now.ApplyTint(); }
     }
 
     /// <summary>The element's object, or the nearest above it, with a live component of type <typeparamref name="T"/>.</summary>

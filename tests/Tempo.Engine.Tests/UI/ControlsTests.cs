@@ -45,7 +45,11 @@ public class ControlsTests
         Assert.True(b.isPressed);
         Assert.Equal(Color.red * b.colors.pressedColor, b.targetGraphic.drawColor);
         s.input.Release(); s.Step();
+        Assert.Equal(Color.red * b.colors.highlightedColor, b.targetGraphic.drawColor); // the pointer is still over it
+        Assert.True(b.isHighlighted);
+        s.input.MoveTo(10, 10); s.Step();
         Assert.Equal(Color.red, b.targetGraphic.drawColor);
+        Assert.False(b.isHighlighted);
     }
 
     [Fact]
