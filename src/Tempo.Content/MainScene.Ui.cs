@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tempo.Content.Building;
+using Tempo.Engine;
+using Tempo.Game;
+
+namespace Tempo.Content;
+
+public static partial class MainScene
+{
+    const string Ink = "#FFFFFF";
+    const string Shade = "#0E1420";
+
+    /// <summary>The one screen canvas: bubbles, HUD, title, screens and, on top, the flash.</summary>
+    static SceneObject BuildCanvas(LevelController levels, TimeControlScript timeControl)
+    {
+        var canvas = UiBuilding.Canvas("MainCanvas").With<UIManager>(out var ui);
+        ui.canvas = canvas;
+
+        canvas.Child(Make.FullRect("BubbleLayer").With<BubbleController>(out var bubbles));
+        bubbles.ParentObject = bubbles.node;
+        bubbles.BubblePrefabs = new[] { WarningBubble() };
+
+        canvas.Child(Hud(out var hud, timeControl));
+        levels.GameplayUIObj = hud;
+
+        canvas.Child(Make.Rect("LevelNameText", 0.5f, 0.8f, 500, 140).Text("", 44, Ink, style: FontStyle.Bold)
+            .With<UiShadow>().Keep(out var title));
+        levels.LevelNameText = title.Get<Text>();
+
+        canvas.Child(TapToStartPanel(ui.tapToStartPanel));
+        canvas.Child(ResultScreen("LevelCompleted", "LEVEL COMPLETE", "All safe!", "NextButton", "Next", "#3BD16F",
+            () => levels.ChangeLevel(1)).Keep(out var completed));
+        canvas.Child(ResultScreen("LevelFailed", "LEVEL FAILED", "Try another moment", "RetryButton", "Retry", "#FF5A4E",
+            () => levels.ChangeLevel(0)).Keep(out var failed));
+        levels.LevelCompletedObj = completed;
+        levels.LevelFailedObj = failed;
+
+        canvas.Child(Make.FullRect("FlashOverlay").Image("#FFFFFF00", takesPointer: false).With<ColourFlashOverlay>());
+        return canvas;
+    }
+
+    /// <summary>The charge bar at the top, a sight at the centre and the two hold controls at the bottom
+    /// (shown while something is in the sight).</summary>
+    static ObjectBuilder Hud(out GameplayUI hud, TimeControlScript timeControl)
+    {
+        var root = Make.FullRect("GameplayUI").With<GameplayUI>(out hud);
+        root.Child(Make.Rect("ChargeBar", 0.5f, 1, 360, 28, 0, -64).Image("#00000099", takesPointer: false).Keep(out var bar)
+            .Child(Make.FullRect("ChargeFill").Image("#FFD24A", takesPointer: false)
+                .Configure<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; })));
+        root.Child(Make.Rect("ChargeTitle", 0.5f, 1, 360, 30, 0, -30).Text("TIME CHARGE", 22, "#FFD24A", style: FontStyle.Bold).With<UiShadow>());
+        root.Child(Make.Rect("ChargePercentage", 0.5f, 1, 120, 28, 0, -64).Text("100 %", 20, Shade, style: FontStyle.Bold).Keep(out var percent));
+        root.Child(Make.Rect("Sight", 0.5f, 0.5f, 18, 18).Image("#FFFFFFCC", takesPointer: false));
+
+        root.Child(Make.Rect("ControlCanvas", 0.5f, 0, 540, 150, 0, 24).Keep(out var controls)
+            .Child(HoldControl("SlowButton", "SLOW", SlowColour, 0.25f, out var slowHold, out var slowButton))
+            .Child(HoldControl("FastButton", "FAST", FastColour, 0.75f, out var fastHold, out var fastButton)));
+        root.Child(Make.Rect("ControlHint", 0.5f, 0, 520, 26, 0, 180)
+            .Text("Aim with the pointer · hold to speed up · right button to slow down", 17, Ink).With<UiShadow>());
+
+        hud.ProgressBar = bar;
+        hud.ProgressBarPercentage = percent.Get<Text>();
+        // The time control reads the hold control that speeds up as its SlowButton and the one that slows down as its FastButton.
+        hud.SlowButton = fastHold;
+        hud.FastButton = slowHold;
+        timeControl.ControlCanvas = controls;
+        timeControl.FastButton = fastButton;
+        timeControl.SlowButton = slowButton;
+        return root;
+    }
+
+    static ObjectBuilder HoldControl(string name, string label, Color colour, float anchorX, out HoldButton hold, out Button button)
+    {
+        var b = Make.Rect(name, anchorX, 0.5f, 200, 110).Button(label, "#" + colour.ToHexWithAlpha(), 40, Shade)
+            .With<HoldButton>(out hold);
+        button = b.obj.Get<Button>();
+        return b;
+    }
+
+    /// <summary>"TapToStartPanel": its first child holds what scale-based showing scales: "Background", a
+    /// darkening band, and the full-screen tap-to-play button with its text over it.</summary>
+    static ObjectBuilder TapToStartPanel(GeneratedUI.TapToStartPanel record)
+    {
+        var panel = Make.FullRect(GeneratedUI.TapToStartPanel.PanelName);
+        panel.Child(Make.FullRect("Content")
+            .Child(Make.Rect("Background", 0.5f, 0.28f, 540, 130).Image("#0E142088", takesPointer: false).Keep(out var background))
+            .Child(Make.FullRect("TapToPlayButton").Button(null, "#00000000").Keep(out var button)
+                .Child(Make.Rect("TapToPlayText", 0.5f, 0.28f, 460, 90).Text("TAP TO PLAY", 52, Ink, style: FontStyle.Bold)
+                    .With<UiShadow>().Keep(out var text))));
+        record.current = panel;
+        record.background = background.Get<Image>();
+        record.tapToPlayButton = button.Get<Button>();
+        record.tapToPlayText = text.Get<Text>();
+        return panel;
+    }
+
+    static ObjectBuilder ResultScreen(string name, string title, string line, string buttonName, string label, string colour, Action onClick)
+    {
+        var screen = Make.FullRect(name).Inactive()
+            .Child(Make.FullRect(name + "Shade").Image("#0E142066"))
+            .Child(Make.Rect(name + "Card", 0.5f, 0.5f, 440, 320).Image("#FFFFFFF0", takesPointer: false)
+                .Child(Make.Rect(name + "Title", 0.5f, 1, 420, 80, 0, -30).Text(title, 46, colour, style: FontStyle.Bold))
+                .Child(Make.Rect(name + "Line", 0.5f, 1, 420, 40, 0, -110).Text(line, 26, Shade))
+                .Child(Make.Rect(buttonName, 0.5f, 0, 240, 84, 0, 34).Button(label, colour, 40, Ink).Keep(out var button)));
+        button.Get<Button>().onClick.Add(onClick);
+        return screen;
+    }
+
+    static SceneObject WarningBubble() =>
+        Make.Rect("WarningBubble", 0.5f, 0.5f, 86, 86).With<BubbleElement>()
+            .Child(Make.Rect("BubbleBody", 0.5f, 0, 86, 86, 0, 30).Image("#FFD24A", takesPointer: false)
+                .Child(Make.FullRect("BubbleMark").Text("!", 62, Shade, style: FontStyle.Bold)));
+}
