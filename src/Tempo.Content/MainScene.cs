@@ -7,7 +7,11 @@ namespace Tempo.Content;
 
 public static partial class Scenes
 {
-    static partial void RegisterGameScenes(World world) => world.RegisterScene(Main, "Main", MainScene.Build);
+    // The game takes index 0 once it has levels to play; until then the program opens on the sandbox.
+    static partial void RegisterGameScenes(World world)
+    {
+        if (MainScene.LevelTemplates().Length > 0) world.RegisterScene(Main, "Main", MainScene.Build);
+    }
 }
 
 /// <summary>
