@@ -96,6 +96,8 @@ public static partial class Utility
     {
         float shown = seconds + 1f;
         double ms = Math.Round((double)shown * 1000.0, MidpointRounding.AwayFromZero);
+        // A countdown that has run past its end shows 00:00, not a negative time.
+        if (!(ms > 0)) ms = 0;
         var t = TimeSpan.FromMilliseconds(ms);
         string rest = string.Format(Numbers, "{1:D2}:{2:D2}", 0, t.Minutes, t.Seconds);
         return t.TotalHours >= 1 ? ((long)t.TotalHours).ToString(Numbers) + ":" + rest : rest;

@@ -54,6 +54,8 @@ public class UtilityTests
 
     [Theory]
     [InlineData(0f, "00:01")]
+    [InlineData(-1f, "00:00")]
+    [InlineData(-30f, "00:00")]
     [InlineData(58.4f, "00:59")]
     [InlineData(59f, "01:00")]
     [InlineData(3598f, "59:59")]
