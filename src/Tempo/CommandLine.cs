@@ -37,7 +37,7 @@ public static class CommandLine
           --screenshot PATH  open the window, run --frames N (default 60) or --seconds T, write the
                              last frame to PATH as a PNG and exit
           --bench-draw       measure drawing speed: the sandbox in the window against a bare Raylib loop
-                             drawing the same primitives, 3 rounds of --seconds T each (default 3)
+                             drawing the same primitives, 5 rounds of --seconds T each (default 3)
           --data-dir DIR     keep settings, the log and screenshots in DIR instead of the per-user folder
           -h, --help         show this help
 

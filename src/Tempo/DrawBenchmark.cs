@@ -13,11 +13,11 @@ namespace Tempo;
 /// How fast the window draws: the sandbox showcase through the engine (scene, user interface, the
 /// world stepped each frame) against a bare Raylib loop drawing the same primitives from the same
 /// viewpoint, unlit and without the engine. Both run unthrottled, in alternating rounds in the same
-/// window; the figures are the medians of the rounds.
+/// window (so a busy machine slows both alike); the figures are the medians of the rounds.
 /// </summary>
 public static class DrawBenchmark
 {
-    public const int Rounds = 3;
+    public const int Rounds = 5;
 
     public static int Run(World world, Options options, TextWriter stdout)
     {
@@ -47,8 +47,9 @@ public static class DrawBenchmark
         }
 
         double s = Median(showcase), b = Median(bare);
+        double ratio = Median(showcase.Zip(bare, (x, y) => x / y).ToList());
         stdout.WriteLine(FormattableString.Invariant(
-            $"Tempo draw benchmark at {window.width}x{window.height}, {Rounds} rounds of {seconds:0.#} s each (medians): showcase in the window {s:0} fps, bare Raylib loop with the same primitives {b:0} fps; the showcase runs at {s / b:0.00} of the bare loop's rate; last frames of both in {pictures}"));
+            $"Tempo draw benchmark at {window.width}x{window.height}, {Rounds} rounds of {seconds:0.#} s each (medians): showcase in the window {s:0} fps, bare Raylib loop with the same primitives {b:0} fps; the showcase runs at {ratio:0.00} of the bare loop's rate (median of the rounds' ratios); last frames of both in {pictures}"));
         return Program.Ok;
     }
 
