@@ -29,7 +29,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact(tool: "xdotool")]
-    public void F12_saves_a_screenshot_into_the_data_folder_and_a_click_reaches_the_button_under_it()
+    public void F12_saves_a_screenshot_a_click_reaches_the_button_under_it_and_losing_focus_pauses()
     {
         using var x = new VirtualDisplay();
         string workDir = Path.Combine(folder, "work");
@@ -47,10 +47,18 @@ public sealed class WindowSmokeTests : IDisposable
         Xdo(x.display, "mousedown 1");
         Thread.Sleep(100);
         Xdo(x.display, "mouseup 1");
+        string root = Xdo(x.display, "search --maxdepth 0 --name \"\"").Split('\n')[0];
+        Xdo(x.display, $"windowfocus {window}");
+        Thread.Sleep(300);
+        Xdo(x.display, $"windowfocus {root}");
+        Thread.Sleep(500);
+        Xdo(x.display, $"windowfocus {window}");
         var (exitCode, stdout, stderr) = Finish(run);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}\n{stdout}\n{stderr}");
         Assert.Contains("Sandbox: burst button clicked (1)", stdout);
+        int paused = stdout.IndexOf("Sandbox: paused", StringComparison.Ordinal);
+        Assert.True(paused >= 0 && stdout.IndexOf("Sandbox: resumed", paused, StringComparison.Ordinal) > paused, "focus away pauses and focus back resumes\n" + stdout);
         var saved = Assert.Single(Directory.GetFiles(Path.Combine(folder, "screenshots"), "Tempo-*.png"));
         Assert.Contains("Screenshot saved: " + saved, stdout);
         Assert.True(PngColours.Read(File.ReadAllBytes(saved)).DistinctColours > 1, "the F12 screenshot is blank");

@@ -23,6 +23,8 @@ public sealed class SandboxPanel : Behaviour
         status.text = $"Gate contacts: <color=#FFD24A>{shown}</color>";
     }
 
+    protected override void OnPauseChanged(bool paused) => Log.Info(paused ? "Sandbox: paused" : "Sandbox: resumed");
+
     public void OnClick_Burst()
     {
         clicks++;
