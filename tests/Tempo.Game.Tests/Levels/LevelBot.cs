@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tempo.Content;
+using Tempo.Engine;
+
+namespace Tempo.Game.Tests.Levels;
+
+public enum HoldMode { Fast, Slow }
+
+/// <summary>One way of playing a level: aim at <paramref name="target"/> (a controllable object of the
+/// level, by name) and hold a control from <paramref name="start"/> seconds of play for <paramref name="duration"/>.</summary>
+public sealed record Strategy(string target, HoldMode mode, float start, float duration)
+{
+    public override string ToString() => FormattableString.Invariant($"{mode} on {target} from {start:0.##} s for {duration:0.##} s");
+}
+
+/// <summary>
+/// Plays the game's main scene as a player would: taps the tap-to-play button, then aims by moving
+/// the pointer (the camera turns with it, and the object under the centre of the view is the target)
+/// and holds the left (speed up) or right (slow down) button. No shortcuts into the level's scripts.
+/// </summary>
+public sealed class LevelBot
+{
+    public readonly Scenario s = new();
+    public readonly LevelController lc;
+    public readonly TimeControlScript tcs;
+    public readonly CameraController cc;
+    readonly UIManager ui;
+    public double playStart;
+
+    public LevelBot(int level, Func<World, IEnumerable<SceneObject>> scene = null)
+    {
+        s.world.RegisterScene(0, "Main", scene ?? MainScene.Build);
+        s.world.LoadScene(0);
+        s.input.MoveTo(s.world.input.screenWidth * 0.5f, s.world.input.screenHeight * 0.5f);
+        s.Step(2);
+        lc = s.world.FindFirst<LevelController>();
+        tcs = s.world.FindFirst<TimeControlScript>();
+        cc = s.world.FindFirst<CameraController>();
+        ui = UIManager.Instance;
+        if (level > 0)
+        {
+            lc.ChangeLevel(level);
+            s.Step(2);
+        }
+    }
+
+    public string LevelName => lc.currentLvlScript.LevelName;
+    public bool Completed => lc.LevelCompletedObj.activeSelf;
+    public bool Failed => lc.LevelFailedObj.activeSelf;
+
+    /// <summary>The names of the level's controllable objects.</summary>
+    public IReadOnlyList<string> Targets => tcs.levelObjects.Select(t => t.name).Distinct().ToList();
+
+    /// <summary>Taps to play and waits until the level is playable.</summary>
+    public void Tap()
+    {
+        s.TapOn(ui.tapToStartPanel.tapToPlayButton);
+        Assert.True(s.StepUntil(() => lc.IsLevelPlayable, 120), "the level did not become playable after the tap");
+        playStart = s.time;
+    }
+
+    /// <summary>Plays one strategy (or none) until the completed or failed screen shows; true if won.</summary>
+    public bool Play(Strategy strategy, float timeout = 25)
+    {
+        Tap();
+        var centre = s.input.pointer;
+        var target = strategy == null ? null : tcs.levelObjects.FirstOrDefault(t => t.name == strategy.target);
+        while (!Completed && !Failed)
+        {
+            double t = s.time - playStart;
+            if (t > timeout) throw new InvalidOperationException($"no outcome after {timeout} s of play");
+            bool aiming = target.IsAlive() && t >= strategy.start - 0.3 && t <= strategy.start + strategy.duration;
+            s.input.pointer = aiming ? PointerAimingAt(AimPoint(target), centre) : centre;
+            bool holding = target != null && t >= strategy.start && t <= strategy.start + strategy.duration;
+            s.input.primaryHeld = holding && strategy.mode == HoldMode.Fast;
+            s.input.secondaryHeld = holding && strategy.mode == HoldMode.Slow;
+            s.Step();
+        }
+        s.input.primaryHeld = s.input.secondaryHeld = false;
+        s.input.pointer = centre;
+        return Completed;
+    }
+
+    /// <summary>Where the pointer must be for the camera tilt to put <paramref name="point"/> at the centre of the view.</summary>
+    Vector2 PointerAimingAt(Vector3 point, Vector2 centre)
+    {
+        var cam = cc.camTr;
+        var look = Angles.ToEuler(Angles.LookRotation(point - cam.position));
+        var rest = Angles.ToEuler(cc.defaultRt);
+        float yaw = Angles.DeltaAngle(rest.Y, look.Y), pitch = Angles.DeltaAngle(rest.X, look.X);
+        float width = s.world.input.screenWidth;
+        return new Vector2(centre.X + yaw / cc.MaxDeltaAngle * width * 0.5f, centre.Y - pitch / cc.MaxDeltaAngle * width * 0.5f);
+    }
+
+    static Vector3 AimPoint(TimeControlledObject t)
+    {
+        var c = t.GetInChildren<Collider>();
+        if (c == null) return t.node.position;
+        var (min, max) = c.bounds;
+        return (min + max) * 0.5f;
+    }
+
+    /// <summary>Tries strategies, each in a fresh game, until one wins; null if none does.</summary>
+    public static (Strategy strategy, int tried) Search(int level, IEnumerable<float> starts, IEnumerable<float> durations, Func<World, IEnumerable<SceneObject>> scene = null)
+    {
+        var targets = new LevelBot(level, scene).Targets;
+        int tried = 0;
+        foreach (var duration in durations)
+        foreach (var start in starts)
+        foreach (var target in targets)
+        foreach (var mode in new[] { HoldMode.Fast, HoldMode.Slow })
+        {
+            var strategy = new Strategy(target, mode, start, duration);
+            tried++;
+            if (new LevelBot(level, scene).Play(strategy)) return (strategy, tried);
+        }
+        return (null, tried);
+    }
+}
