@@ -274,6 +274,7 @@ public sealed class SceneRenderer
     {
         if (width <= 0 || height <= 0) return;
         if (clear && cam.clearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+        else if (cam.clearFlags == CameraClear.DepthOnly) DepthClear.Run();
         viewWidth = width;
         viewHeight = height;
         var node = cam.node;
@@ -847,4 +848,28 @@ public sealed class SceneRenderer
 
     static RColor ToRaylib(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
     static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}
+
+/// <summary>Clears only the depth buffer, for cameras that draw over what is there: the window
+/// library clears colour and depth together, so this calls OpenGL's own clear. Where the GL library
+/// cannot be found the depth stays as it was (and the camera's objects are hidden by nearer ones).</summary>
+static class DepthClear
+{
+    const uint DepthBufferBit = 0x00000100;
+    unsafe static readonly delegate* unmanaged<uint, void> glClear = Find();
+
+    static unsafe delegate* unmanaged<uint, void> Find()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClear", out var f))
+                return (delegate* unmanaged<uint, void>)f;
+        return null;
+    }
+
+    public static unsafe void Run()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (glClear != null) glClear(DepthBufferBit);
+    }
 }

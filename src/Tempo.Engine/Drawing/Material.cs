@@ -7,7 +7,12 @@ namespace Tempo.Engine;
 public sealed class Material
 {
     public string name;
-    /// <summary>"Lit" (default), "Unlit", "Outline" (an enlarged back-face hull), "Particle", "Sprite", "UI".</summary>
+    /// <summary>"Lit" (default: shaded by the light), "Unlit" (its colour whatever the light),
+    /// "Transparent" (lit, blended by alpha), "Additive" (unlit, added to what is behind), "Outline"
+    /// (an enlarged back-face hull, see <see cref="Outline"/>), "Particle", "Sprite", "UI". Any
+    /// material whose colour has alpha below 1 or whose <see cref="renderQueue"/> is 3000 or more is
+    /// drawn see-through, after the opaque ones. "_BaseColor", when set, wins over "_Color";
+    /// "_EmissionColor" is added to the shaded colour.</summary>
     public string shader = "Lit";
     readonly Dictionary<string, Color> colors = new();
     readonly Dictionary<string, float> floats = new();

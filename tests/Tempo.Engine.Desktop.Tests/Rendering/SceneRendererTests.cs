@@ -192,6 +192,43 @@ public class SceneRendererTests : IClassFixture<SceneWindowFixture>
         Assert.Equal(EColor.red, png.GetPixel((int)p.X, (int)p.Y));
     }
 
+    [WindowFact]
+    public void A_depth_only_camera_draws_over_the_one_below_it()
+    {
+        fixture.Open();
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        var below = s.Spawn<Camera>("World Camera");
+        below.cullingMask = ~(1 << 3);
+        var over = s.Spawn<Camera>("Overlay Camera");
+        over.depth = 1;
+        over.clearFlags = CameraClear.DepthOnly;
+        over.cullingMask = 1 << 3;
+        var wall = Shape(s, PrimitiveType.Quad, new Vector3(0, 0, 5), EColor.blue);
+        wall.node.localScale = new Vector3(40, 40, 1);
+        var marker = Shape(s, PrimitiveType.Cube, new Vector3(0, 0, 8), EColor.red);
+        marker.sceneObject.layer = 3;
+        foreach (var r in new[] { wall, marker }) r.sharedMaterial.shader = "Unlit";
+        s.Step();
+
+        var renderer = new SceneRenderer();
+        renderer.Init();
+        RColor centre, side;
+        try
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(s.world, W, H);
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            centre = Raylib.GetImageColor(shot, W / 2, H / 2);
+            side = Raylib.GetImageColor(shot, 20, 20);
+            Raylib.UnloadImage(shot);
+            Raylib.EndDrawing();
+        }
+        finally { renderer.Unload(); }
+        Assert.Equal(new RColor(255, 0, 0, 255), centre); // behind the wall, but drawn by the later camera
+        Assert.Equal(new RColor(0, 0, 255, 255), side);   // the first camera's picture is kept
+    }
+
     /// <summary>Walks right from a point until it finds the outline's yellow; returns how far.</summary>
     static int FindRim(Raylib_cs.Image img, int x, int y)
     {
