@@ -56,7 +56,10 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         OpenInScratchFolder(width, height);
         if (!Raylib.IsWindowReady())
+        {
+            RemoveScratchFolder();
             throw new DisplayUnavailableException($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'");
+        }
         isOpen = true;
 
         int monitor = Raylib.GetCurrentMonitor();
@@ -185,11 +188,14 @@ public sealed class DesktopWindow : IDisposable
         if (world.input.source == input) world.input.source = null;
         Raylib.CloseWindow();
         isOpen = false;
-        if (scratchFolder != null)
-        {
-            try { Directory.Delete(scratchFolder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            scratchFolder = null;
-        }
+        RemoveScratchFolder();
+    }
+
+    void RemoveScratchFolder()
+    {
+        if (scratchFolder == null) return;
+        try { Directory.Delete(scratchFolder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        scratchFolder = null;
     }
 
     public void Dispose() => Close();
