@@ -82,7 +82,7 @@ public static class ObjectCopier
             {
                 foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsNotSerialized) continue;
+                    if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                     list.Add(f);
                 }
             }
@@ -141,6 +141,6 @@ public static class ObjectCopier
     {
         for (var x = t; x != null && x != typeof(object); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsNotSerialized) yield return f;
+                if (!f.IsDefined(typeof(NonSerializedAttribute), false)) yield return f;
     }
 }
