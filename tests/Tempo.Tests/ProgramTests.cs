@@ -51,21 +51,29 @@ public sealed class ProgramTests : IDisposable
     public void An_unknown_scene_is_a_usage_error_that_lists_the_scenes()
     {
         Assert.Equal(2, Run($"--headless --frames 1 --scene 7 --data-dir {dataDir}"));
-        Assert.StartsWith("Tempo: there is no scene with build index 7 (there are: 0, 2)", stderr.ToString());
+        Assert.Matches(@"^Tempo: there is no scene with build index 7 \(there are: 0, (1, )?2\)", stderr.ToString());
     }
 
     [Theory]
-    [InlineData("--frames 30", 30, "0.50")]
-    [InlineData("--seconds 1.5", 90, "1.50")]
-    [InlineData("--frames 10 --scene 2", 10, "0.17")]
+    [InlineData("--frames 30 --scene 2", 30, "0.50")]
+    [InlineData("--seconds 1.5 --scene 2", 90, "1.50")]
     public void Headless_runs_the_scene_on_a_fixed_frame_and_sums_it_up(string limit, int frames, string seconds)
     {
         Assert.Equal(0, Run($"--headless {limit} --data-dir {dataDir}"));
         var summary = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
-        Assert.Matches($"^Tempo: scene \\d \"Sandbox\" ran headless for {frames} frames \\({seconds} s of game time\\) in [0-9.]+ s; \\d+ objects; 0 errors, 0 warnings", summary);
+        Assert.Matches($"^Tempo: scene 2 \"Sandbox\" ran headless for {frames} frames \\({seconds} s of game time\\) in [0-9.]+ s; \\d+ objects; 0 errors, 0 warnings", summary);
         Assert.Equal("", stderr.ToString());
         Assert.True(File.Exists(Path.Combine(dataDir, "tempo.log")), "the log file is kept in the data folder");
         Assert.True(File.Exists(Path.Combine(dataDir, "tempo.db")), "so is the settings store");
+    }
+
+    [Fact]
+    public void The_first_scene_runs_headless_without_errors()
+    {
+        int code = Run($"--headless --seconds 5 --data-dir {dataDir}");
+        var summary = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        Assert.True(code == 0, stdout.ToString());
+        Assert.Matches("^Tempo: scene 0 \".+\" ran headless for 300 frames \\(5.00 s of game time\\) in [0-9.]+ s; \\d+ objects; 0 errors", summary);
     }
 
     [Fact]

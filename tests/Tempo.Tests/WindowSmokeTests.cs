@@ -34,7 +34,7 @@ public sealed class WindowSmokeTests : IDisposable
         using var x = new VirtualDisplay();
         string workDir = Path.Combine(folder, "work");
         Directory.CreateDirectory(workDir);
-        var run = StartProgram($"--seconds 6 --data-dir {folder}", x.display, workDir);
+        var run = StartProgram($"--scene 2 --seconds 6 --data-dir {folder}", x.display, workDir);
         string window = Xdo(x.display, "search --sync --onlyvisible --name ^Tempo$").Split('\n')[0];
         Thread.Sleep(1500);  // past the first frames
 
