@@ -68,7 +68,7 @@ public sealed class BotHarnessTests
     [Fact]
     public void Without_input_the_race_is_lost_and_the_failed_screen_shows()
     {
-        var bot = new LevelBot(0, Scene);
+        var bot = new MainSceneBot(0, Scene);
         Assert.False(bot.Play(null));
         Assert.True(bot.Failed);
         Assert.False(bot.Completed);
@@ -77,8 +77,8 @@ public sealed class BotHarnessTests
     [Fact]
     public void Speeding_up_the_wrong_object_loses_and_the_runner_wins()
     {
-        Assert.False(new LevelBot(0, Scene).Play(new Strategy("Decoy", HoldMode.Fast, 0, 4)));
-        var bot = new LevelBot(0, Scene);
+        Assert.False(new MainSceneBot(0, Scene).Play(new Strategy("Decoy", HoldMode.Fast, 0, 4)));
+        var bot = new MainSceneBot(0, Scene);
         Assert.True(bot.Play(new Strategy("Runner", HoldMode.Fast, 0, 4)));
         Assert.True(bot.Completed);
     }
@@ -86,7 +86,7 @@ public sealed class BotHarnessTests
     [Fact]
     public void The_search_finds_a_winning_strategy()
     {
-        var (strategy, tried) = LevelBot.Search(0, new[] { 0f, 1f }, new[] { 4f }, Scene);
+        var (strategy, tried) = MainSceneBot.Search(0, new[] { 0f, 1f }, new[] { 4f }, Scene);
         Assert.NotNull(strategy);
         Assert.Equal("Runner", strategy.target);
         Assert.Equal(HoldMode.Fast, strategy.mode);

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Tempo.Content;
 using Tempo.Engine;
+using Tempo.Game;
 
-namespace Tempo.Game.Tests.Levels;
+namespace Tempo.Content;
 
 public enum HoldMode { Fast, Slow }
 
@@ -14,11 +14,12 @@ public sealed record Strategy(string target, HoldMode mode, float start, float d
 }
 
 /// <summary>
-/// Plays the game's main scene as a player would: taps the tap-to-play button, then aims by moving
-/// the pointer (the camera turns with it, and the object under the centre of the view is the target)
-/// and holds the left (speed up) or right (slow down) button. No shortcuts into the level's scripts.
+/// Plays the game's main scene as a player would, for tests, benchmarks and screenshots: taps the
+/// tap-to-play button, then aims by moving the pointer (the camera turns with it, and the object
+/// under the centre of the view is the target) and holds the left (speed up) or right (slow down)
+/// button. It reads the scene only to know where things are; it never calls into the level scripts.
 /// </summary>
-public sealed class LevelBot
+public sealed class MainSceneBot
 {
     public readonly Scenario s = new();
     public readonly LevelController lc;
@@ -26,8 +27,11 @@ public sealed class LevelBot
     public readonly CameraController cc;
     readonly UIManager ui;
     public double playStart;
+    Vector2 centre;
+    /// <summary>Runs after every frame the bot steps (a window draws it, a benchmark counts it).</summary>
+    public Action<MainSceneBot> onFrame;
 
-    public LevelBot(int level, Func<World, IEnumerable<SceneObject>> scene = null)
+    public MainSceneBot(int level, Func<World, IEnumerable<SceneObject>> scene = null)
     {
         s.world.RegisterScene(0, "Main", scene ?? MainScene.Build);
         s.world.LoadScene(0);
@@ -54,8 +58,16 @@ public sealed class LevelBot
     /// <summary>Taps to play and waits until the level is playable.</summary>
     public void Tap()
     {
-        s.TapOn(ui.tapToStartPanel.tapToPlayButton);
-        Assert.True(s.StepUntil(() => lc.IsLevelPlayable, 120), "the level did not become playable after the tap");
+        var p = s.ScreenCentre(ui.tapToStartPanel.tapToPlayButton);
+        s.input.Press(p.X, p.Y);
+        Step();
+        s.input.Release();
+        centre = s.input.pointer;
+        for (int i = 0; !lc.IsLevelPlayable; i++)
+        {
+            if (i > 120) throw new InvalidOperationException("the level did not become playable after the tap");
+            Step();
+        }
         playStart = s.time;
     }
 
@@ -63,22 +75,68 @@ public sealed class LevelBot
     public bool Play(Strategy strategy, float timeout = 25)
     {
         Tap();
-        var centre = s.input.pointer;
-        var target = strategy == null ? null : tcs.levelObjects.FirstOrDefault(t => t.name == strategy.target);
         while (!Completed && !Failed)
         {
-            double t = s.time - playStart;
-            if (t > timeout) throw new InvalidOperationException($"no outcome after {timeout} s of play");
-            bool aiming = target.IsAlive() && t >= strategy.start - 0.3 && t <= strategy.start + strategy.duration;
-            s.input.pointer = aiming ? PointerAimingAt(AimPoint(target), centre) : centre;
-            bool holding = target != null && t >= strategy.start && t <= strategy.start + strategy.duration;
-            s.input.primaryHeld = holding && strategy.mode == HoldMode.Fast;
-            s.input.secondaryHeld = holding && strategy.mode == HoldMode.Slow;
-            s.Step();
+            if (s.time - playStart > timeout) throw new InvalidOperationException($"no outcome after {timeout} s of play");
+            PlayFrame(strategy);
         }
         s.input.primaryHeld = s.input.secondaryHeld = false;
         s.input.pointer = centre;
         return Completed;
+    }
+
+    /// <summary>One frame of play: the pointer on the strategy's target while it is meant to be aimed at,
+    /// the control held while meant to be, then the frame.</summary>
+    public void PlayFrame(Strategy strategy)
+    {
+        double t = s.time - playStart;
+        var target = strategy == null ? null : FindTarget(strategy.target);
+        bool aiming = target.IsAlive() && t >= strategy.start - 0.3 && t <= strategy.start + strategy.duration;
+        s.input.pointer = aiming ? PointerAimingAt(AimPoint(target), centre) : centre;
+        bool holding = target != null && t >= strategy.start && t <= strategy.start + strategy.duration;
+        s.input.primaryHeld = holding && strategy.mode == HoldMode.Fast;
+        s.input.secondaryHeld = holding && strategy.mode == HoldMode.Slow;
+        Step();
+    }
+
+    TimeControlledObject FindTarget(string name)
+    {
+        var all = tcs.levelObjects;
+        if (all == null) return null;
+        for (int i = 0; i < all.Length; i++) if (all[i].IsAlive() && all[i].name == name) return all[i];
+        return null;
+    }
+
+    /// <summary>Clicks a button of the screen (pressed one frame, released the next), as the player does.</summary>
+    public void Click(Button button)
+    {
+        var p = s.ScreenCentre(button);
+        var rest = s.input.pointer;
+        s.input.Press(p.X, p.Y);
+        Step();
+        s.input.Release();
+        Step();
+        s.input.pointer = rest;
+    }
+
+    /// <summary>The button of the completed screen ("Next") or the failed screen ("Retry").</summary>
+    public Button ScreenButton => (Completed ? lc.LevelCompletedObj : lc.LevelFailedObj).GetInChildren<Button>();
+
+    /// <summary>Steps <paramref name="seconds"/> of game time with the frame hook.</summary>
+    public void Wait(float seconds)
+    {
+        double until = s.time + seconds - 1e-6;
+        while (s.time < until) Step();
+    }
+
+    /// <summary>One frame, then the frame hook.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            s.Step();
+            onFrame?.Invoke(this);
+        }
     }
 
     /// <summary>Where the pointer must be for the camera tilt to put <paramref name="point"/> at the centre of the view.</summary>
@@ -103,7 +161,7 @@ public sealed class LevelBot
     /// <summary>Tries strategies, each in a fresh game, until one wins; null if none does.</summary>
     public static (Strategy strategy, int tried) Search(int level, IEnumerable<float> starts, IEnumerable<float> durations, Func<World, IEnumerable<SceneObject>> scene = null)
     {
-        var targets = new LevelBot(level, scene).Targets;
+        var targets = new MainSceneBot(level, scene).Targets;
         int tried = 0;
         foreach (var duration in durations)
         foreach (var start in starts)
@@ -112,7 +170,7 @@ public sealed class LevelBot
         {
             var strategy = new Strategy(target, mode, start, duration);
             tried++;
-            if (new LevelBot(level, scene).Play(strategy)) return (strategy, tried);
+            if (new MainSceneBot(level, scene).Play(strategy)) return (strategy, tried);
         }
         return (null, tried);
     }

@@ -1,0 +1,91 @@
+#:project ../src/Tempo.Content/Tempo.Content.csproj
+#:project ../src/Tempo.Engine.Desktop/Tempo.Engine.Desktop.csproj
+
+// The README's screenshots: the bot plays the game in a real window, through its buttons, and the
+// window's pictures are written as PNGs. Run it under a virtual display, from the repository root:
+//   xvfb-run -s "-screen 0 1280x1200x24" dotnet run docs/TakeScreenshots.cs -- docs
+using Tempo.Content;
+using Tempo.Engine;
+using Tempo.Engine.Desktop;
+
+string folder = args.Length > 0 ? args[0] : "docs";
+Directory.CreateDirectory(folder);
+
+// The winning strategies, found headless first.
+var airport = Find(0);
+var crossroads = Find(1);
+
+var bot = new MainSceneBot(0);
+using var window = new DesktopWindow(bot.s.world);
+var scene = new SceneRenderer();
+window.layers.Add(new WindowLayer("Scene", scene.Draw, scene.Init, scene.Unload));
+var ui = new UiRenderer { renderTargetTexture = scene.TargetTextureId };
+window.layers.Add(new WindowLayer("User interface", ui.Draw, ui.Init, ui.Unload));
+window.Open();
+// The bot steps the world on a fixed frame; the window's own tick adds next to nothing.
+window.driver.maxFrameTime = 1e-4f;
+bot.s.world.input.source = bot.s.input;
+bot.s.world.input.SetScreenSize(window.width, window.height);
+bot.s.input.MoveTo(window.width * 0.5f, window.height * 0.5f);
+
+string pending = null;
+bot.onFrame = b =>
+{
+    var png = window.Frame(capture: pending != null);
+    if (png == null) return;
+    string path = Path.Combine(folder, pending);
+    File.WriteAllBytes(path, png);
+    Console.WriteLine($"{path}: {png.Length / 1024} KiB at {b.s.time:0.00} s");
+    pending = null;
+};
+void Shot(string name) { pending = name; bot.Step(); }
+
+// The airport: the tap-to-start screen while the camera sways, a winning play, its completed screen.
+bot.Wait(1.5f);
+Shot("tap-to-start.png");
+bool inPlayTaken = false;
+bot.onFrame += b =>
+{
+    if (!inPlayTaken && b.lc.IsLevelPlayable && b.s.time - b.playStart > airport.start + 0.5)
+    {
+        inPlayTaken = true;
+        pending = "in-play.png";
+    }
+};
+Expect(bot.Play(airport), "the airport was not won");
+bot.Wait(1.2f);
+Shot("completed.png");
+
+// Next: the crossroads, left alone it is lost; retried with the winning play it is won.
+bot.Click(bot.ScreenButton);
+bot.Wait(1f);
+Expect(!bot.Play(null), "the crossroads was won without input");
+bot.Wait(0.6f);
+Shot("failed.png");
+bot.Click(bot.ScreenButton);
+bot.Wait(1f);
+bool crossingTaken = false;
+bot.onFrame += b =>
+{
+    if (!crossingTaken && b.lc.IsLevelPlayable && b.s.time - b.playStart > crossroads.start + 0.4)
+    {
+        crossingTaken = true;
+        pending = "in-play-crossroads.png";
+    }
+};
+Expect(bot.Play(crossroads), "the crossroads was not won");
+bot.Wait(1f);
+Shot("completed-crossroads.png");
+
+static Strategy Find(int level)
+{
+    var (strategy, tried) = MainSceneBot.Search(level, Enumerable.Range(0, 25).Select(i => i * 0.25f), new[] { 4f, 3f, 2f });
+    Expect(strategy != null, $"no winning strategy for level {level} in {tried} tries");
+    Console.WriteLine($"level {level}: {strategy} (found in {tried} tries)");
+    return strategy;
+}
+
+static void Expect(bool ok, string what)
+{
+    if (!ok) throw new InvalidOperationException(what);
+}
