@@ -41,7 +41,11 @@ public static class CommandLine
           --data-dir DIR     keep settings, the log and screenshots in DIR instead of the per-user folder
           -h, --help         show this help
 
-        In the window: F11 toggles fullscreen, F12 saves a screenshot into the data folder.
+        Scenes: 0 the game (the sandbox until the game's levels are in), 2 the sandbox.
+        In the window: F11 toggles fullscreen, F12 saves a screenshot into the data folder;
+        losing the focus pauses the game.
+        Exit codes: 0 done, 1 the run failed (errors were logged, a screenshot could not be
+        written), 2 a bad command line, 3 no display to open the window on.
 
         """;
 
