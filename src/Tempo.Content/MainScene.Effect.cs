@@ -14,13 +14,14 @@ public static partial class MainScene
     /// </summary>
     public static SceneObject ControlEffect()
     {
-        var ringMaterial = Materials.Textured("EffectRing", RingTexture(), Color.white, "Transparent");
+        var ringMaterial = Materials.Textured("EffectRing", DashTexture(), Color.white, "Transparent");
         ringMaterial.SetColor("_BaseColor", new Color(1, 1, 1, 0.9f));
         ringMaterial.SetColor("_EmissionColor", Color.black);
 
         var effect = Make.Object("ControlEffect").With<ControlEffectScript>(out var fx);
-        // A 10 x 10 plane turned to face the camera, 3 units ahead: scaled 0.15 to 0.25 it rings the sight.
-        effect.Child(Make.Object("Ring").At(0, 0, 3).Turn(-90, 0, 0).Scale(0.2f, 1, 0.2f).Mesh(Shapes.Plane, ringMaterial).Keep(out var ring));
+        // A flat ring 10 across, turned to face the camera 5 units ahead: scaled 0.15 to 0.25 it rings the
+        // sight. The texture's dashes run round it, so scrolling the texture turns them.
+        effect.Child(Make.Object("Ring").At(0, 0, 5).Turn(-90, 0, 0).Scale(0.2f, 1, 0.2f).Mesh(RingMesh(), ringMaterial).Keep(out var ring));
 
         effect.Child(Hand(out var handAnimator, out var palm));
         effect.Child(Sparks("Sparks", 40, 0.06f).Keep(out var sparks)
@@ -30,9 +31,9 @@ public static partial class MainScene
         fx.ControlledHandAnim = handAnimator;
         fx.ColouredMatRenderer = palm;
         fx.FastColour = FastColour;
-        fx.FastHDRColour = FastColour * 1.6f;
+        fx.FastHDRColour = FastColour * 0.1f;
         fx.SlowColour = SlowColour;
-        fx.SlowHDRColour = SlowColour * 1.6f;
+        fx.SlowHDRColour = SlowColour * 0.1f;
         fx.NeutralMatColour = Color.FromHex("#F2D2B6");
         fx.partEffect = sparks.Get<ParticleSystem>();
         fx.addPartEffect = glow.Get<ParticleSystem>();
@@ -45,7 +46,7 @@ public static partial class MainScene
 
     /// <summary>Sparks flung outwards round the sight, in the plane of the ring.</summary>
     static ObjectBuilder Sparks(string name, float rate, float size) =>
-        Make.Object(name).At(0, 0, 3).Turn(180, 0, 0)
+        Make.Object(name).At(0, 0, 5).Turn(180, 0, 0)
             .With<ParticleSystem>(p =>
             {
                 p.playOnAwake = false;
@@ -56,7 +57,7 @@ public static partial class MainScene
                 p.startSize = size;
                 p.endSize = 0.2f;
                 p.shape = ParticleShape.Sphere;
-                p.shapeRadius = 0.6f;
+                p.shapeRadius = 0.9f;
                 p.simulationSpace = ParticleSimulationSpace.Local;
                 p.maxParticles = 64;
             })
@@ -67,7 +68,7 @@ public static partial class MainScene
     static ObjectBuilder Hand(out Animator animator, out MeshRenderer palm)
     {
         var skin = Materials.Lit("Hand", "#F2D2B6");
-        var pivot = Make.Object("Hand").At(0.55f, -0.75f, 1.8f).Turn(-20, -25, 0).Scale(0.6f);
+        var pivot = Make.Object("Hand").At(0.5f, -0.7f, 1.8f).Turn(-20, -25, 0).Scale(0.6f);
         var palmObj = Make.Object("Palm").Scale(0.32f, 0.36f, 0.1f).Mesh(Shapes.Cube, skin);
         pivot.Child(Make.Object("HandRoot").Child(palmObj)
             .Child(Finger("Index", -0.12f, 0.3f, skin)).Child(Finger("Middle", -0.04f, 0.32f, skin))
@@ -100,20 +101,45 @@ public static partial class MainScene
     static ObjectBuilder Finger(string name, float x, float length, Material skin) =>
         Make.Object(name).At(x, 0.18f + length * 0.5f, 0).Scale(0.065f, length * 0.5f, 0.065f).Mesh(Shapes.Capsule, skin);
 
-    /// <summary>A white ring of twelve dashes on a transparent ground.</summary>
-    static Texture RingTexture()
+    /// <summary>A flat ring in the XZ plane facing up, 10 across and 1.6 wide: u runs twice round it, v across it.</summary>
+    static Mesh RingMesh()
     {
-        const int n = 128;
-        var t = new Texture(n, n) { name = "EffectRing" };
-        for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
+        const int segments = 72;
+        const float outer = 5f, inner = 3.4f;
+        var mesh = new Mesh { name = "EffectRing" };
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var t = new List<int>();
+        for (int i = 0; i <= segments; i++)
         {
-            float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
-            float r = MathF.Sqrt(dx * dx + dy * dy);
-            float band = 1 - Math.Clamp(MathF.Abs(r - 0.82f) / 0.08f, 0, 1);
-            float angle = MathF.Atan2(dy, dx) / (2 * MathF.PI) * 12;
-            float dash = angle - MathF.Floor(angle) < 0.7f ? 1 : 0.25f;
-            t.SetPixel(x, y, new Color(1, 1, 1, MathF.Min(1, band * 2) * dash));
+            float a = i / (float)segments * 2 * MathF.PI;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            float u = i / (float)segments * 2;
+            v.Add(dir * outer); n.Add(Vector3.UnitY); uv.Add(new Vector2(u, 1));
+            v.Add(dir * inner); n.Add(Vector3.UnitY); uv.Add(new Vector2(u, 0));
+            if (i == segments) break;
+            int k = i * 2;
+            // Both faces, so the ring shows whichever way it is turned.
+            t.AddRange(new[] { k, k + 1, k + 2, k + 1, k + 3, k + 2 });
+            t.AddRange(new[] { k, k + 2, k + 1, k + 1, k + 2, k + 3 });
+        }
+        mesh.vertices = v.ToArray(); mesh.normals = n.ToArray(); mesh.uv = uv.ToArray(); mesh.triangles = t.ToArray();
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>Six bright dashes with soft ends along u; the same all across v.</summary>
+    static Texture DashTexture()
+    {
+        const int w = 192, h = 8;
+        var t = new Texture(w, h) { name = "EffectDashes" };
+        for (int x = 0; x < w; x++)
+        {
+            float p = (x + 0.5f) / w * 6 % 1;
+            float alpha = p < 0.62f ? 1 : 0.18f;
+            for (int y = 0; y < h; y++)
+            {
+                float edge = MathF.Min(1, MathF.Min(y + 0.5f, h - y - 0.5f) / 2f);
+                t.SetPixel(x, y, new Color(1, 1, 1, alpha * edge));
+            }
         }
         t.Apply();
         return t;

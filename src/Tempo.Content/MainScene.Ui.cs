@@ -49,13 +49,13 @@ public static partial class MainScene
                 .Configure<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; })));
         root.Child(Make.Rect("ChargeTitle", 0.5f, 1, 360, 30, 0, -30).Text("TIME CHARGE", 22, "#FFD24A", style: FontStyle.Bold).With<UiShadow>());
         root.Child(Make.Rect("ChargePercentage", 0.5f, 1, 120, 28, 0, -64).Text("100 %", 20, Shade, style: FontStyle.Bold).Keep(out var percent));
-        root.Child(Make.Rect("Sight", 0.5f, 0.5f, 18, 18).Image("#FFFFFFCC", takesPointer: false));
+        root.Child(Make.Rect("Sight", 0.5f, 0.5f, 12, 12).Image("#FFFFFFB0", takesPointer: false));
 
         root.Child(Make.Rect("ControlCanvas", 0.5f, 0, 540, 150, 0, 24).Keep(out var controls)
-            .Child(HoldControl("SlowButton", "SLOW", SlowColour, 0.25f, out var slowHold, out var slowButton))
-            .Child(HoldControl("FastButton", "FAST", FastColour, 0.75f, out var fastHold, out var fastButton)));
-        root.Child(Make.Rect("ControlHint", 0.5f, 0, 520, 26, 0, 180)
-            .Text("Aim with the pointer · hold to speed up · right button to slow down", 17, Ink).With<UiShadow>());
+            .Child(HoldControl("SlowButton", "SLOW", SlowColour, -120, out var slowHold, out var slowButton))
+            .Child(HoldControl("FastButton", "FAST", FastColour, 120, out var fastHold, out var fastButton)));
+        root.Child(Make.Rect("ControlHint", 0.5f, 1, 520, 26, 0, -100)
+            .Text("Aim with the pointer · hold: faster · right button: slower", 18, Ink).With<UiShadow>());
 
         hud.ProgressBar = bar;
         hud.ProgressBarPercentage = percent.Get<Text>();
@@ -68,9 +68,9 @@ public static partial class MainScene
         return root;
     }
 
-    static ObjectBuilder HoldControl(string name, string label, Color colour, float anchorX, out HoldButton hold, out Button button)
+    static ObjectBuilder HoldControl(string name, string label, Color colour, float x, out HoldButton hold, out Button button)
     {
-        var b = Make.Rect(name, anchorX, 0.5f, 200, 110).Button(label, "#" + colour.ToHexWithAlpha(), 40, Shade)
+        var b = Make.Rect(name, 0.5f, 0.5f, 200, 110, x).Button(label, "#" + colour.ToHexWithAlpha(), 40, Shade)
             .With<HoldButton>(out hold);
         button = b.obj.Get<Button>();
         return b;
@@ -98,7 +98,7 @@ public static partial class MainScene
         var screen = Make.FullRect(name).Inactive()
             .Child(Make.FullRect(name + "Shade").Image("#0E142066"))
             .Child(Make.Rect(name + "Card", 0.5f, 0.5f, 440, 320).Image("#FFFFFFF0", takesPointer: false)
-                .Child(Make.Rect(name + "Title", 0.5f, 1, 420, 80, 0, -30).Text(title, 46, colour, style: FontStyle.Bold))
+                .Child(Make.Rect(name + "Title", 0.5f, 1, 420, 80, 0, -30).Text(title, 40, colour, style: FontStyle.Bold))
                 .Child(Make.Rect(name + "Line", 0.5f, 1, 420, 40, 0, -110).Text(line, 26, Shade))
                 .Child(Make.Rect(buttonName, 0.5f, 0, 240, 84, 0, 34).Button(label, colour, 40, Ink).Keep(out var button)));
         button.Get<Button>().onClick.Add(onClick);

@@ -112,6 +112,10 @@ public sealed class MainSceneBot
     {
         var p = s.ScreenCentre(button);
         var rest = s.input.pointer;
+        // A press needs the button up first (play may have ended with it held) and the pointer over it.
+        s.input.secondaryHeld = false;
+        s.input.Release().MoveTo(p.X, p.Y);
+        Step();
         s.input.Press(p.X, p.Y);
         Step();
         s.input.Release();

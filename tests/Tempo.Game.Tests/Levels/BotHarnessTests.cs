@@ -84,6 +84,22 @@ public sealed class BotHarnessTests
     }
 
     [Fact]
+    public void After_a_win_the_Next_button_loads_the_next_level_and_it_can_be_played_again()
+    {
+        var bot = new MainSceneBot(0, Scene);
+        Assert.True(bot.Play(new Strategy("Runner", HoldMode.Fast, 0, 4)));
+        bot.Click(bot.ScreenButton);
+        bot.Wait(0.2f);
+        Assert.False(bot.Completed);
+        Assert.Equal("Level 2\nRace", bot.lc.LevelNameText.text);
+        Assert.False(bot.Play(null));
+        bot.Click(bot.ScreenButton);
+        bot.Wait(0.2f);
+        Assert.False(bot.Failed);
+        Assert.True(bot.Play(new Strategy("Runner", HoldMode.Fast, 0.5f, 4)));
+    }
+
+    [Fact]
     public void The_search_finds_a_winning_strategy()
     {
         var (strategy, tried) = MainSceneBot.Search(0, new[] { 0f, 1f }, new[] { 4f }, Scene);
