@@ -28,16 +28,19 @@ public class Text : Graphic
     public bool richText = true;
     /// <summary>Break lines that are wider than the rectangle; otherwise they run past its sides.</summary>
     public bool wrap = true;
+    /// <summary>Draw smaller than <see cref="fontSize"/> (down to <see cref="minFontSize"/>) when the text would not fit its rectangle.</summary>
+    public bool shrinkToFit;
+    public float minFontSize = 10;
 
     public Font resolvedFont => font ?? (fontStyle == FontStyle.Bold ? Font.Bold : Font.Default);
 
     [NonSerialized] TextLayout cached;
-    [NonSerialized] (string text, Font font, float size, TextAlignment alignment, float spacing, bool rich, bool wrap, Rect box) cachedFor;
+    [NonSerialized] (string text, Font font, float size, TextAlignment alignment, float spacing, bool rich, bool wrap, Rect box, bool shrink, float min) cachedFor;
 
     /// <summary>The text broken into lines and colour runs; kept until something it depends on changes (read it, do not change it).</summary>
     public TextLayout Layout()
     {
-        var key = (_text, resolvedFont, fontSize, alignment, lineSpacing, richText, wrap, rect != null ? rect.localRect : default);
+        var key = (_text, resolvedFont, fontSize, alignment, lineSpacing, richText, wrap, rect != null ? rect.localRect : default, shrinkToFit, minFontSize);
         if (cached != null && key.Equals(cachedFor)) return cached;
         cachedFor = key;
         return cached = TextLayout.Build(this);

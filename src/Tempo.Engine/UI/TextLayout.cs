@@ -32,13 +32,31 @@ public sealed class TextLayout
     public float fontSize;
     public Font font;
 
-    public static TextLayout Build(Text t) => Build(t, t.wrap && t.rect != null ? t.rect.localRect.width : float.PositiveInfinity);
+    public static TextLayout Build(Text t)
+    {
+        float maxWidth = t.wrap && t.rect != null ? t.rect.localRect.width : float.PositiveInfinity;
+        var layout = Build(t, maxWidth, t.fontSize);
+        if (!t.shrinkToFit || t.rect == null || Fits(layout, t.rect.localRect)) return layout;
+        // The largest size that fits, to a tenth of a unit.
+        float lo = MathF.Min(t.minFontSize, t.fontSize), hi = t.fontSize;
+        var best = Build(t, maxWidth, lo);
+        while (hi - lo > 0.1f)
+        {
+            float mid = (lo + hi) / 2;
+            var l = Build(t, maxWidth, mid);
+            if (Fits(l, t.rect.localRect)) { lo = mid; best = l; } else hi = mid;
+        }
+        return best;
+    }
 
-    public static TextLayout Build(Text t, float maxWidth)
+    static bool Fits(TextLayout l, Rect box) => l.width <= box.width + 1e-3f && l.height <= box.height + 1e-3f;
+
+    public static TextLayout Build(Text t, float maxWidth) => Build(t, maxWidth, t.fontSize);
+
+    static TextLayout Build(Text t, float maxWidth, float size)
     {
         var font = t.resolvedFont;
-        var layout = new TextLayout { font = font, fontSize = t.fontSize };
-        float size = t.fontSize;
+        var layout = new TextLayout { font = font, fontSize = size };
         var chars = Characters(t);
 
         // Break into lines: hard breaks at '\n', soft ones at the last space that keeps the line inside.

@@ -110,4 +110,23 @@ public class TextLayoutTests
         var f = t.resolvedFont;
         Assert.Equal((f.Advance('a') + f.Advance('b') + f.Advance('c') + f.Advance('d')) * 20, t.preferredWidth, 3);
     }
+
+    [Fact]
+    public void Shrink_to_fit_draws_a_long_title_smaller_and_leaves_a_short_one_alone()
+    {
+        var t = Make("LEVEL COMPLETE", width: 200, height: 60, size: 40);
+        t.wrap = false;
+        t.shrinkToFit = true;
+        var l = t.Layout();
+        Assert.True(l.fontSize < 40);
+        Assert.InRange(l.width, 190, 200); // as large as still fits
+        Assert.Single(l.lines);
+
+        t.text = "OK";
+        Assert.Equal(40, t.Layout().fontSize);
+
+        t.text = new string('W', 200);
+        t.minFontSize = 12;
+        Assert.Equal(12, t.Layout().fontSize, 3); // never below the floor, even if it still overflows
+    }
 }
