@@ -70,6 +70,27 @@ public sealed class BubbleTests
 
 
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.15f, 0.5f)]
+    [InlineData(0.3f, 1f)]
+    [InlineData(1.2f, 1f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(1.85f, 0.5f)]
+    [InlineData(2.0f, 0f)]
+    [InlineData(2.5f, 0f)]
+    public void Size_over_a_two_second_life(float timer, float scale) =>
+        Assert.Equal(scale, BubbleElement.Scale(timer, 2f), 4);
+
+    [Fact]
+    public void A_template_without_a_bubble_element_is_removed_at_once_without_an_error()
+    {
+        ctrl.PlaceBubble(target, 2f, 1);
+        s.Step();
+        Assert.Equal(0, ctrl.ParentObject.childCount);
+        Assert.Empty(s.log.Errors);
+    }
+
     [Fact]
     public void A_bubble_follows_its_node_on_screen()
     {
