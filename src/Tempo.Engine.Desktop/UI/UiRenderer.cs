@@ -14,9 +14,9 @@ namespace Tempo.Engine.Desktop;
 /// </summary>
 public sealed class UiRenderer
 {
-    // Glyph atlases are made per size on first use; a text is drawn from the smallest at or above its size.
+    // A text is drawn from the smallest glyph atlas at or above its size. Making one takes 1 to 4 ms
+    // (median under Xvfb), so the shipped fonts get all of theirs at start and no frame waits for one.
     static readonly int[] atlasSizes = { 16, 24, 32, 48, 64, 96, 128 };
-    static readonly int[] preloaded = { 32, 48, 64 };
 
     readonly Dictionary<(string path, int size), RFont> fonts = new();
     readonly Dictionary<Texture, (Texture2D gpu, int version)> textures = new(ReferenceEqualityComparer.Instance);
@@ -37,7 +37,7 @@ public sealed class UiRenderer
     public void Init()
     {
         foreach (var f in new[] { Font.Default, Font.Bold })
-            if (f.path != null) foreach (var s in preloaded) FontAt(f, s);
+            if (f.path != null) foreach (var s in atlasSizes) FontAt(f, s);
     }
 
     public void Draw(World world, int width, int height)
