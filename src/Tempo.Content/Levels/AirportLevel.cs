@@ -55,7 +55,6 @@ public static class AirportLevel
         root.Child(Make.Object("Level Camera").Tag(Camera.MainCameraTag).At(eye)
             .Turn(Angles.LookRotation(new Vector3(4.2f, 1.6f, 6.2f) - eye))
             .With<Camera>(c => { c.fieldOfView = 55f; c.backgroundColor = Color.FromHex("#9FD0F0"); c.farClipPlane = 400f; }));
-        root.Child(Make.Object("Sun").Turn(48, -35, 0).With<Light>(l => l.intensity = 1.1f));
         var lossEye = new Vector3(9.5f, 5.2f, -1.5f);
         root.Child(Make.Object("LoseCameraPos").At(lossEye).Turn(Angles.LookRotation(HitPoint + new Vector3(0.5f, -0.8f, 0) - lossEye)).Keep(out var lossPose));
 

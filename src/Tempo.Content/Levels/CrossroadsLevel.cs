@@ -58,7 +58,6 @@ public static class CrossroadsLevel
         root.Child(Make.Object("Level Camera").Tag(Camera.MainCameraTag).At(eye)
             .Turn(Angles.LookRotation(new Vector3(5.2f, 0f, 14.5f) - eye))
             .With<Camera>(c => { c.fieldOfView = 55f; c.backgroundColor = Color.FromHex("#A8D8F0"); c.farClipPlane = 400f; }));
-        root.Child(Make.Object("Sun").Turn(50, 30, 0).With<Light>(l => l.intensity = 1.1f));
 
         root.Child(Country());
         root.Child(Railway());

@@ -1,0 +1,14 @@
+using Tempo.Content.Levels;
+using Tempo.Engine;
+
+namespace Tempo.Content;
+
+public static partial class MainScene
+{
+    /// <summary>The levels in play order: the airport, then the crossroads.</summary>
+    static partial void AddLevels(List<SceneObject> levels)
+    {
+        levels.Add(AirportLevel.Build());
+        levels.Add(CrossroadsLevel.Build());
+    }
+}
