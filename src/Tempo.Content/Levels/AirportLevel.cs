@@ -277,8 +277,11 @@ public static class AirportLevel
             .With<CapsuleCollider>(c => { c.isTrigger = true; c.radius = 0.38f; c.height = 1.85f; c.center = new Vector3(0, 0.92f, 0); })
             .With<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.75f; c.center = new Vector3(0, 0.88f, 0); });
         passenger.ControlledRb = body;
-        foreach (var look in Figures.PassengerLooks)
+        for (int k = 0; k < Figures.PassengerLooks.Length; k++)
+        {
+            var look = Figures.PassengerLook(i, k);
             options.Child(Figures.Person(look.name, look.coat, look.trousers, look.skin, look.hair, look.extra).Animate(Figures.PassengerLook()));
+        }
         options.Child(Make.Object("Outline").At(0, 0.9f, 0).Scale(0.66f, 0.94f, 0.5f).Mesh(Shapes.Capsule, OutlineLook).Keep(out var outline));
 
         var start = new Vector3(DoorX, 0, QueueZ[i]);

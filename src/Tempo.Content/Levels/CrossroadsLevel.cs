@@ -242,12 +242,12 @@ public static class CrossroadsLevel
         var move = new AnimationClip("Move")
             .Position("", Tangents.Linear, route)
             .Event(AccelerateAt, nameof(CrossroadsBus.Accelerate));
-        // The train flings the bus's body off its wheels, across the line and onto its side beyond it.
-        var across = new Vector3(-RailDirection.Z, 0, RailDirection.X);
-        var thrown = -RailDirection * 3f + across * 6.5f;
+        // The train knocks the bus's body off its wheels and back off the line, onto its side in front of the camera.
+        var across = new Vector3(RailDirection.Z, 0, -RailDirection.X);
+        var thrown = -RailDirection * 2f + across * 6.5f;
         var crash = new AnimationClip("Crash")
-            .Position("Body", (0f, Vector3.Zero), (0.3f, thrown * 0.45f + new Vector3(0, 1.2f, 0)), (0.8f, thrown + new Vector3(0, 0.3f, 0)), (1.1f, thrown))
-            .Rotation("Body", (0f, Vector3.Zero), (0.3f, new Vector3(0, -15, 40)), (0.8f, new Vector3(0, -28, 85)), (1.1f, new Vector3(0, -30, 90)));
+            .Position("Body", (0f, Vector3.Zero), (0.3f, thrown * 0.45f + new Vector3(0, 1.4f, 0)), (0.8f, thrown + new Vector3(0, 0.3f, 0)), (1.1f, thrown))
+            .Rotation("Body", (0f, Vector3.Zero), (0.3f, new Vector3(0, 25, -40)), (0.8f, new Vector3(0, 40, -85)), (1.1f, new Vector3(0, 42, -90)));
 
         var b = Make.Object("Bus").At(LaneX, 0, BusRoute[0].z).Tag(ControllableTag)
             .With<PhysicsBody>(p => { p.isKinematic = true; p.useGravity = false; })

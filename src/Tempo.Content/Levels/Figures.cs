@@ -21,6 +21,24 @@ public static class Figures
         new("Traveller", Materials.Lit("Coat", "#B8324A"), Materials.Lit("Jeans", "#3C5A8A"), LevelKit.SkinDark, Materials.Lit("HairBlack", "#1E1A18"), "Suitcase"),
     };
 
+    /// <summary>Coat colours each look comes in, one per place in the queue.</summary>
+    public static readonly string[][] CoatColours =
+    {
+        new[] { "#2F3E5C", "#3E3E44", "#4A2F5C", "#2F5C4A" },
+        new[] { "#F08A24", "#2FA39B", "#E0B030", "#9B59B6" },
+        new[] { "#B8324A", "#5C8A3A", "#C86A2A", "#3A6AB8" },
+    };
+
+    /// <summary>The <paramref name="variant"/>th look of the passenger at <paramref name="place"/> in the queue:
+    /// the looks come round in a different order and colour for each place, so no two passengers are twins.</summary>
+    public static Look PassengerLook(int place, int variant)
+    {
+        int k = (variant + place) % PassengerLooks.Length;
+        var look = PassengerLooks[k];
+        var colours = CoatColours[k];
+        return look with { coat = Materials.Lit(look.coat.name + place, colours[place % colours.Length]) };
+    }
+
     /// <summary>The whole figure; <paramref name="extra"/> adds a hat, a briefcase, a suitcase or a launcher.</summary>
     public static ObjectBuilder Person(string name, Material coat, Material trousers, Material skin, Material hair, string extra = null)
     {

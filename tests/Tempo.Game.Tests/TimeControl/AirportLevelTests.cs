@@ -48,6 +48,12 @@ public sealed class AirportLevelTests
             foreach (var flag in WalkingCharacter.AnimFlags) Assert.True(options.GetChild(0).sceneObject.Get<Animator>().HasParameter(flag));
         }
         Assert.Equal(4, level.currentPassengers);
+
+        // Whatever looks were drawn, no two passengers wear the same coat.
+        var coats = level.ObjectPassengerContainer.node.children
+            .Select(w => w.sceneObject.Get<WalkingCharacter>().activeOption.node.FindChild("Rig/Body").sceneObject.Get<MeshRenderer>().sharedMaterials[0].color)
+            .ToList();
+        Assert.Equal(coats.Count, coats.Distinct().Count());
     }
 
     [Fact]
