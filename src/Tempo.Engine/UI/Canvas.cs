@@ -81,10 +81,12 @@ public sealed class Canvas : Component
         }
         else
         {
-            if (r.position != pos) r.position = pos;
-            r.rotation = Quaternion.Identity;
+            // Only what changed is written: a write marks every element below as moved.
+            if (Vector3.DistanceSquared(r.position, pos) > 1e-8f) r.position = pos;
+            if (r.rotation != Quaternion.Identity) r.rotation = Quaternion.Identity;
             var ps = r.parent.lossyScale;
-            r.localScale = new Vector3(s / ps.X, s / ps.Y, s / ps.Z);
+            var scale = new Vector3(s / ps.X, s / ps.Y, s / ps.Z);
+            if (Vector3.DistanceSquared(r.localScale, scale) > 1e-10f) r.localScale = scale;
         }
     }
 }

@@ -149,3 +149,32 @@ public class StackLayoutTests
         Assert.Equal(new Rect(5, 330, 190, 40).ToString(), b.screenRect.ToString());
     }
 }
+
+public class CanvasPlacementTests
+{
+    [Fact]
+    public void A_canvas_under_a_plain_object_still_covers_the_screen_and_settles()
+    {
+        var s = new Scenario();
+        var holder = s.Spawn("Holder");
+        holder.node.position = new Vector3(3, 4, 5);
+        holder.node.localScale = new Vector3(2, 2, 2);
+        var o = new SceneObject("Canvas", rect: true);
+        var canvas = o.Add<Canvas>();
+        canvas.referenceResolution = new Vector2(540, 960);
+        o.node.SetParent(holder.node, keepWorldPose: false);
+        var corner = Ui.Element(o.node, "Corner", new Vector2(1, 1), new Vector2(40, 40)).rect;
+        s.Step();
+        Assert.Equal(new Rect(500, 920, 40, 40).ToString(), corner.screenRect.ToString());
+        int version = corner.poseVersion;
+        s.Step(3);
+        Assert.Equal(version, corner.poseVersion); // nothing moved, nothing is marked moved
+
+        var top = Ui.Canvas(s.world, "Top", new Vector2(540, 960));
+        var e = Ui.Element(top.node, "E", new Vector2(0.3f, 0.7f), new Vector2(40, 40)).rect;
+        s.Step();
+        version = e.poseVersion;
+        s.Step(3);
+        Assert.Equal(version, e.poseVersion);
+    }
+}
