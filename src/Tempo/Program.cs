@@ -16,7 +16,9 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string> environment = null)
+    /// <param name="registerScenes">The scenes to offer; the game's own (<see cref="Scenes.RegisterAll"/>) unless given.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string> environment = null,
+        Action<World> registerScenes = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         Options options;
@@ -55,21 +57,14 @@ public static class Program
         try
         {
             using var services = DesktopServices.Install(world, dataFolder);
-            Scenes.RegisterAll(world);
-            if (!world.HasScene(options.scene))
+            try { return RunScene(world, options, counter, stdout, stderr, registerScenes ?? Scenes.RegisterAll); }
+            catch (Exception e) when (e is not DisplayUnavailableException)
             {
-                stderr.WriteLine($"Tempo: there is no scene with build index {options.scene} (there are: {string.Join(", ", world.sceneIndices)})");
-                stderr.WriteLine();
-                stderr.Write(CommandLine.Usage);
-                return BadUsage;
+                // Callbacks log their own exceptions and the frame goes on; what lands here stopped the run.
+                Log.Exception(e, "Tempo");
+                stderr.WriteLine($"Tempo: the run stopped: {e.GetType().Name}: {e.Message} (the stack is in the log)");
+                return Failed;
             }
-
-            return options.mode switch
-            {
-                RunMode.Headless => HeadlessRun.Run(world, options, counter, stdout),
-                RunMode.BenchDraw => DrawBenchmark.Run(world, options, stdout),
-                _ => WindowRun.Run(world, options, counter, stdout, stderr),
-            };
         }
         catch (DisplayUnavailableException e)
         {
@@ -81,5 +76,24 @@ public static class Program
             Log.RemoveSink(console);
             Log.RemoveSink(counter);
         }
+    }
+
+    static int RunScene(World world, Options options, LogCounter counter, TextWriter stdout, TextWriter stderr, Action<World> registerScenes)
+    {
+        registerScenes(world);
+        if (!world.HasScene(options.scene))
+        {
+            stderr.WriteLine($"Tempo: there is no scene with build index {options.scene} (there are: {string.Join(", ", world.sceneIndices)})");
+            stderr.WriteLine();
+            stderr.Write(CommandLine.Usage);
+            return BadUsage;
+        }
+
+        return options.mode switch
+        {
+            RunMode.Headless => HeadlessRun.Run(world, options, counter, stdout),
+            RunMode.BenchDraw => DrawBenchmark.Run(world, options, stdout),
+            _ => WindowRun.Run(world, options, counter, stdout, stderr),
+        };
     }
 }

@@ -85,6 +85,17 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_that_cannot_be_built_stops_the_run_with_a_clear_failure()
+    {
+        int code = Program.Run(new[] { "--headless", "--frames", "5", "--data-dir", dataDir }, stdout, stderr, NoDisplay,
+            w => w.RegisterScene(0, "Broken", _ => throw new InvalidDataException("the level list is empty")));
+
+        Assert.Equal(1, code);
+        Assert.Equal("Tempo: the run stopped: InvalidDataException: the level list is empty (the stack is in the log)\n", stderr.ToString().Replace("\r\n", "\n"));
+        Assert.Contains("Tempo: InvalidDataException: the level list is empty", File.ReadAllText(Path.Combine(dataDir, "tempo.log")));
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_is_a_clear_failure()
     {
         string blocker = Path.Combine(Path.GetTempPath(), "tempo-blocker-" + Guid.NewGuid().ToString("N"));
