@@ -34,6 +34,7 @@ bot.onFrame = b =>
     var png = window.Frame(capture: pending != null);
     if (png == null) return;
     string path = Path.Combine(folder, pending);
+    png = Shrink(png, 2);
     File.WriteAllBytes(path, png);
     Console.WriteLine($"{path}: {png.Length / 1024} KiB at {b.s.time:0.00} s");
     pending = null;
@@ -79,10 +80,35 @@ Shot("completed-crossroads.png");
 
 static Strategy Find(int level)
 {
-    var (strategy, tried) = MainSceneBot.Search(level, Enumerable.Range(0, 25).Select(i => i * 0.25f), new[] { 4f, 3f, 2f });
+    var (strategy, tried) = MainSceneBot.Search(level, Enumerable.Range(0, 25).Select(i => i * 0.25f), new[] { 1f, 2f, 3f, 4f });
     Expect(strategy != null, $"no winning strategy for level {level} in {tried} tries");
     Console.WriteLine($"level {level}: {strategy} (found in {tried} tries)");
     return strategy;
+}
+
+// Two thirds of the window's size (360 x 640 from 540 x 960), each pixel the average of the ones it covers.
+static byte[] Shrink(byte[] png, int twoThirds)
+{
+    var big = Texture.FromPNG(png);
+    int w = big.width * twoThirds / 3, h = big.height * twoThirds / 3;
+    var small = new Texture(w, h);
+    for (int y = 0; y < h; y++)
+    for (int x = 0; x < w; x++)
+    {
+        float x0 = x * 1.5f, y0 = y * 1.5f;
+        Color sum = default;
+        int n = 0;
+        for (int dy = 0; dy < 2; dy++)
+        for (int dx = 0; dx < 2; dx++)
+        {
+            int sx = Math.Min(big.width - 1, (int)(x0 + dx * 0.75f)), sy = Math.Min(big.height - 1, (int)(y0 + dy * 0.75f));
+            sum += big.GetPixel(sx, sy);
+            n++;
+        }
+        small.SetPixel(x, y, sum * (1f / n));
+    }
+    small.Apply();
+    return small.EncodeToPNG();
 }
 
 static void Expect(bool ok, string what)

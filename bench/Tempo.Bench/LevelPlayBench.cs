@@ -25,7 +25,7 @@ public class LevelPlayBench
     [GlobalSetup]
     public void FindStrategy()
     {
-        strategy = MainSceneBot.Search(level, Enumerable.Range(0, 25).Select(i => i * 0.25f), new[] { 4f, 3f, 2f }).strategy
+        strategy = MainSceneBot.Search(level, Enumerable.Range(0, 25).Select(i => i * 0.25f), new[] { 1f, 2f, 3f, 4f }).strategy
             ?? throw new InvalidOperationException($"no winning strategy for level {level}");
     }
 

@@ -19,7 +19,7 @@ public static partial class MainScene
         ringMaterial.SetColor("_EmissionColor", Color.black);
 
         var effect = Make.Object("ControlEffect").With<ControlEffectScript>(out var fx);
-        // A flat ring 10 across, turned to face the camera 5 units ahead: scaled 0.15 to 0.25 it rings the
+        // A flat ring 7.2 across, turned to face the camera 5 units ahead: scaled 0.15 to 0.25 it rings the
         // sight. The texture's dashes run round it, so scrolling the texture turns them.
         effect.Child(Make.Object("Ring").At(0, 0, 5).Turn(-90, 0, 0).Scale(0.2f, 1, 0.2f).Mesh(RingMesh(), ringMaterial).Keep(out var ring));
 
@@ -101,11 +101,11 @@ public static partial class MainScene
     static ObjectBuilder Finger(string name, float x, float length, Material skin) =>
         Make.Object(name).At(x, 0.18f + length * 0.5f, 0).Scale(0.065f, length * 0.5f, 0.065f).Mesh(Shapes.Capsule, skin);
 
-    /// <summary>A flat ring in the XZ plane facing up, 10 across and 1.6 wide: u runs twice round it, v across it.</summary>
+    /// <summary>A flat ring in the XZ plane facing up, 7.2 across and 0.9 wide: u runs twice round it, v across it.</summary>
     static Mesh RingMesh()
     {
         const int segments = 72;
-        const float outer = 5f, inner = 3.4f;
+        const float outer = 3.6f, inner = 2.7f;
         var mesh = new Mesh { name = "EffectRing" };
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var t = new List<int>();
         for (int i = 0; i <= segments; i++)

@@ -96,11 +96,12 @@ public static partial class MainScene
     static ObjectBuilder ResultScreen(string name, string title, string line, string buttonName, string label, string colour, Action onClick)
     {
         var screen = Make.FullRect(name).Inactive()
-            .Child(Make.FullRect(name + "Shade").Image("#0E142066"))
-            .Child(Make.Rect(name + "Card", 0.5f, 0.5f, 440, 320).Image("#FFFFFFF0", takesPointer: false)
-                .Child(Make.Rect(name + "Title", 0.5f, 1, 420, 80, 0, -30).Text(title, 40, colour, style: FontStyle.Bold))
-                .Child(Make.Rect(name + "Line", 0.5f, 1, 420, 40, 0, -110).Text(line, 26, Shade))
-                .Child(Make.Rect(buttonName, 0.5f, 0, 240, 84, 0, 34).Button(label, colour, 40, Ink).Keep(out var button)));
+            .Child(Make.FullRect(name + "Shade").Image("#0E142040"))
+            // Low on the screen, so the scene's ending stays in view above it.
+            .Child(Make.Rect(name + "Card", 0.5f, 0.08f, 440, 260).Image("#FFFFFFF0", takesPointer: false)
+                .Child(Make.Rect(name + "Title", 0.5f, 1, 420, 70, 0, -20).Text(title, 40, colour, style: FontStyle.Bold))
+                .Child(Make.Rect(name + "Line", 0.5f, 1, 420, 40, 0, -88).Text(line, 26, Shade))
+                .Child(Make.Rect(buttonName, 0.5f, 0, 240, 80, 0, 26).Button(label, colour, 40, Ink).Keep(out var button)));
         button.Get<Button>().onClick.Add(onClick);
         return screen;
     }

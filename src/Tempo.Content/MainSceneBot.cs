@@ -58,6 +58,7 @@ public sealed class MainSceneBot
     /// <summary>Taps to play and waits until the level is playable.</summary>
     public void Tap()
     {
+        playStart = double.PositiveInfinity; // not playing until the level says so
         var p = s.ScreenCentre(ui.tapToStartPanel.tapToPlayButton);
         s.input.Press(p.X, p.Y);
         Step();

@@ -1,0 +1,83 @@
+using Tempo.Content;
+using Xunit.Abstractions;
+
+namespace Tempo.Game.Tests.Levels;
+
+/// <summary>
+/// The bot plays the real game headlessly: the main scene with its two levels, through the
+/// tap-to-play button, the pointer and the mouse buttons.
+/// </summary>
+public sealed class LevelPlayTests
+{
+    readonly ITestOutputHelper output;
+    public LevelPlayTests(ITestOutputHelper output) { this.output = output; }
+
+    static readonly float[] Starts = Enumerable.Range(0, 25).Select(i => i * 0.25f).ToArray();
+    // Short holds first: the search looks for the moment, not for a hold that covers the whole story.
+    static readonly float[] Durations = { 1f, 2f, 3f, 4f };
+
+    // A search costs seconds; the tests of this class share what it found.
+    static readonly Dictionary<int, (Strategy, int)> found = new();
+    static (Strategy strategy, int tried) Winning(int level)
+    {
+        lock (found)
+        {
+            if (!found.TryGetValue(level, out var r)) found[level] = r = MainSceneBot.Search(level, Starts, Durations);
+            return r;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "Airport")]
+    [InlineData(1, "Crossroads")]
+    public void Left_alone_each_level_is_lost_and_the_failed_screen_shows(int level, string name)
+    {
+        var bot = new MainSceneBot(level);
+        Assert.Contains(name, bot.LevelName, StringComparison.OrdinalIgnoreCase);
+        Assert.False(bot.Play(null));
+        Assert.True(bot.Failed);
+        Assert.False(bot.Completed);
+        Assert.Equal("mission_failed", bot.s.sdk.events[^1].name);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_strategy_found_by_searching_timings_wins_each_level_within_the_default_charge(int level)
+    {
+        var (strategy, tried) = Winning(level);
+        output.WriteLine($"level {level}: {strategy} after {tried} tries");
+        Assert.True(strategy != null, $"no winning strategy in {tried} tries");
+        Assert.True(strategy.duration <= 4f);
+
+        var bot = new MainSceneBot(level);
+        Assert.True(bot.Play(strategy), $"{strategy} won once but not again");
+        Assert.True(bot.Completed);
+        Assert.False(bot.Failed);
+        Assert.Equal("mission_complete", bot.s.sdk.events[^1].name);
+        Assert.True(bot.tcs.currentCharge < 3.9f, "the win cost no charge"); // the control did it, within the 4 s
+        bot.Wait(3f);
+        Assert.False(bot.Failed); // the first outcome stands
+
+        // The same control on the same target too late does not save the level: the moment matters.
+        var late = strategy with { start = 12f };
+        Assert.False(new MainSceneBot(level).Play(late), $"{late} won too");
+    }
+
+    [Fact]
+    public void The_game_goes_from_the_airport_to_the_crossroads_through_the_Next_button()
+    {
+        var (airport, _) = Winning(0);
+        var bot = new MainSceneBot(0);
+        Assert.True(bot.Play(airport));
+        bot.Click(bot.ScreenButton);
+        bot.Wait(0.2f);
+        Assert.Equal(1, bot.lc.currentLevel);
+        Assert.StartsWith("Level 2\n", bot.lc.LevelNameText.text);
+        Assert.False(bot.Play(null));
+        bot.Click(bot.ScreenButton); // Retry
+        bot.Wait(0.2f);
+        Assert.Equal(1, bot.lc.currentLevel);
+        Assert.False(bot.Failed);
+    }
+}
