@@ -47,7 +47,7 @@ public static class SandboxScene
         return new SceneObject[] { camera, sun, props, shuttle, gate, Panel(logger) };
     }
 
-    /// <summary>Out to the far end and back, easing at each end, turning half a turn each way.</summary>
+    /// <summary>Out to the far end and back, easing at each end, turning half a turn on each leg.</summary>
     public static AnimationClip SlideClip(Vector3 from, Vector3 to, float halfPeriod) =>
         new AnimationClip("Slide", WrapMode.Loop)
             .Position("", (0, from), (halfPeriod, to), (2 * halfPeriod, from))
