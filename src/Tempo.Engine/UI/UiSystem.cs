@@ -209,9 +209,17 @@ public sealed class UiSystem : IWorldSystem
             if (canvas != null && it.canvas != canvas) continue;
             if (!it.blocks || !it.graphic.raycastTarget) continue;
             if (it.clip is Rect c && !c.Contains(screen)) continue;
-            if (!it.graphic.Contains(screen)) continue;
+            if (!it.graphic.Contains(screen) || !InsideMasks(it.mask, screen)) continue;
             results.Add(it.graphic);
         }
+    }
+
+    /// <summary>Inside every enclosing mask's own rectangle (turned masks too, which the clip rectangle only bounds).</summary>
+    static bool InsideMasks(Mask m, Vector2 screen)
+    {
+        for (; m != null; m = m.parentMask)
+            if (m.rect != null && !m.rect.ContainsScreenPoint(screen)) return false;
+        return true;
     }
 
     public Graphic TopmostAt(Vector2 screen)

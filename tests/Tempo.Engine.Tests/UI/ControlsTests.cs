@@ -30,6 +30,13 @@ public class ControlsTests
         var item = ui.drawList.Single(i => i.graphic == content);
         Assert.Equal(new Rect(220, 430, 100, 100).ToString(), item.clip.ToString());
 
+        // Turned by 45°, the window's corner area inside its bounding box no longer lets the content be hit.
+        window.node.localEulerAngles = new Vector3(0, 0, 45);
+        s.Step();
+        Assert.Equal(new[] { "Content", "Window" }, ui.HitTest(V(270, 480)).Select(g => g.name));
+        Assert.Empty(ui.HitTest(V(270 + 65, 480 + 65)));
+        window.node.localEulerAngles = Vector3.Zero;
+
         mask.showMaskGraphic = false;
         s.Step();
         Assert.False(ui.drawList.Single(i => i.graphic == window).visible);
