@@ -55,8 +55,8 @@ public static class AirportLevel
         root.Child(Make.Object("Level Camera").Tag(Camera.MainCameraTag).At(eye)
             .Turn(Angles.LookRotation(new Vector3(4.2f, 1.6f, 6.2f) - eye))
             .With<Camera>(c => { c.fieldOfView = 55f; c.backgroundColor = Color.FromHex("#9FD0F0"); c.farClipPlane = 400f; }));
-        var lossEye = new Vector3(9.5f, 5.2f, -1.5f);
-        root.Child(Make.Object("LoseCameraPos").At(lossEye).Turn(Angles.LookRotation(HitPoint + new Vector3(0.5f, -0.8f, 0) - lossEye)).Keep(out var lossPose));
+        var lossEye = new Vector3(11.5f, 10.5f, -4.5f);
+        root.Child(Make.Object("LoseCameraPos").At(lossEye).Turn(Angles.LookRotation(HitPoint + new Vector3(1.5f, -2.2f, -2.5f) - lossEye)).Keep(out var lossPose));
 
         root.Child(Apron());
         root.Child(Aircraft(out var plane).Keep(out var aircraft));
@@ -90,6 +90,7 @@ public static class AirportLevel
             .Child(Box("TaxiLine", 0, 0.01f, 18.5f, 90, 0.02f, 0.25f, Yellow))
             .Child(Box("StandLine", DoorX - 1.4f, 0.01f, 2, 0.2f, 0.02f, 16, Yellow))
             .Child(Box("StopBar", 0, 0.01f, 7.2f, 14, 0.02f, 0.3f, White))
+            .Child(Walkway())
             .Child(Box("Terminal", -8, 5, 44, 36, 10, 8, Terminal))
             .Child(Box("TerminalGlass", -8, 5.5f, 39.95f, 34, 3.2f, 0.1f, TerminalGlass))
             .Child(Box("TerminalRoof", -8, 10.2f, 44, 37, 0.5f, 9, ConcreteDark))
@@ -99,6 +100,16 @@ public static class AirportLevel
         for (int i = 0; i < 6; i++) a.Child(Box("Joint" + i, -20 + i * 8, 0.005f, 12, 0.08f, 0.02f, 70, ConcreteDark));
         for (int i = 0; i < 7; i++) a.Child(Tree("Tree" + i, new Vector3(-30 + i * 11, 0, 58 + (i % 2) * 4), 6 + (i % 3)));
         return a;
+    }
+
+    /// <summary>The painted walkway the passengers queue on, from the gate side to the stairs.</summary>
+    static ObjectBuilder Walkway()
+    {
+        var w = Make.Object("Walkway")
+            .Child(Box("EdgeLeft", DoorX - 0.95f, 0.012f, 1.6f, 0.12f, 0.02f, 9.5f, White))
+            .Child(Box("EdgeRight", DoorX + 0.95f, 0.012f, 1.6f, 0.12f, 0.02f, 9.5f, White));
+        for (float z = -2.8f; z < 5.8f; z += 0.9f) w.Child(Box("Stripe", DoorX, 0.011f, z, 1.7f, 0.02f, 0.4f, Materials.Lit("Walk", "#D9DCE0")));
+        return w;
     }
 
     // ------------------------------------------------------------------ the aircraft
@@ -124,8 +135,8 @@ public static class AirportLevel
             .Child(Box("Belly", 0, y - 1.2f, z, 16, 0.6f, 3.1f, Engine))
             .Child(Box("WingNear", -0.8f, 2.25f, z - 6.4f, 3.6f, 0.28f, 9.8f, Hull))
             .Child(Box("WingFar", -0.8f, 2.25f, z + 6.4f, 3.6f, 0.28f, 9.8f, Hull))
-            .Child(Box("WingTipNear", -1.2f, 2.7f, z - 11.2f, 1.4f, 1.0f, 0.15f, Livery))
-            .Child(Box("WingTipFar", -1.2f, 2.7f, z + 11.2f, 1.4f, 1.0f, 0.15f, Livery))
+            .Child(Make.Object("WingTipNear").At(-1.3f, 2.75f, z - 11.25f).Turn(0, 0, 20).Scale(1.0f, 0.8f, 0.1f).Mesh(Shapes.Cube, Livery))
+            .Child(Make.Object("WingTipFar").At(-1.3f, 2.75f, z + 11.25f).Turn(0, 0, 20).Scale(1.0f, 0.8f, 0.1f).Mesh(Shapes.Cube, Livery))
             .Child(Engines(z))
             .Child(Box("DoorOpening", DoorX, DoorSillY + 0.95f, side - 0.01f, 1.0f, 1.9f, 0.04f, LevelKit.Black))
             .Child(door)
@@ -199,8 +210,8 @@ public static class AirportLevel
         float length = MathF.Sqrt(run * run + DoorSillY * DoorSillY);
         var stairs = Make.Object("Stairs").At(DoorX, 0, 0)
             .Child(Box("Chassis", 0, 0.5f, StairsFootZ + 2.45f, 1.9f, 0.5f, 2.7f, TruckLook))
-            .Child(Box("Cab", 1.75f, 0.95f, StairsFootZ + 1.6f, 1.4f, 1.4f, 1.8f, TruckLook))
-            .Child(Box("CabGlass", 1.75f, 1.25f, StairsFootZ + 0.69f, 1.2f, 0.6f, 0.04f, Glass))
+            .Child(Box("Cab", -1.75f, 0.95f, StairsFootZ + 1.6f, 1.4f, 1.4f, 1.8f, TruckLook))
+            .Child(Box("CabGlass", -1.75f, 1.25f, StairsFootZ + 0.69f, 1.2f, 0.6f, 0.04f, Glass))
             .Child(Make.Object("Flight").At(0, DoorSillY / 2 - 0.08f, (StairsFootZ + DoorZ) / 2).Turn(-slope, 0, 0)
                 .Child(Box("Ramp", 0, 0, 0, 1.3f, 0.16f, length, StairsLook))
                 .Child(Box("RailLeft", -0.68f, 0.9f, 0, 0.06f, 0.06f, length, Metal))
@@ -210,13 +221,13 @@ public static class AirportLevel
             .Child(Box("Platform", 0, DoorSillY - 0.1f, DoorZ + 0.25f, 1.5f, 0.14f, 0.8f, StairsLook))
             .Child(Post("Leg", new Vector3(0, (DoorSillY - 0.2f) / 2 + 0.5f, DoorZ - 0.3f), 0.2f, DoorSillY - 1.0f, Metal));
         for (int i = 0; i < 2; i++)
-            stairs.Child(Make.Object("Wheel").At(i == 0 ? -0.95f : 2.45f, 0.32f, StairsFootZ + 2.6f).Turn(0, 0, 90).Scale(0.64f, 0.12f, 0.64f).Mesh(Shapes.Cylinder, Tyre));
+            stairs.Child(Make.Object("Wheel").At(i == 0 ? -2.45f : 0.95f, 0.32f, StairsFootZ + 2.6f).Turn(0, 0, 90).Scale(0.64f, 0.12f, 0.64f).Mesh(Shapes.Cylinder, Tyre));
 
         var left = WarningSign("SignLeft", new Vector3(1.2f, 0, -1.2f), 15, out var leftPoint);
         var right = WarningSign("SignRight", new Vector3(10.2f, 0, 0.8f), -20, out var rightPoint);
         signs = new[] { leftPoint, rightPoint };
 
-        var wreck = Make.Object("Wreck").At(HitPoint).Inactive()
+        var wreck = Make.Object("Wreck").At(HitPoint + new Vector3(0, 0, -0.7f)).Inactive()
             .Child(Stream("Fire", Vector3.Zero, "#FFB347FF", "#FF3B0000", 40, 1.1f, 0.7f, 2.2f, 25f, glow: true).Turn(-90, 0, 0)
                 .Configure<ParticleSystem>(p => p.playOnAwake = true))
             .Child(Stream("Smoke", new Vector3(0, 0.6f, 0), "#3A3A3AD0", "#60606000", 14, 1.6f, 3.0f, 2.6f, 18f).Turn(-90, 0, 0)
@@ -224,22 +235,54 @@ public static class AirportLevel
 
         var act = new AnimationClip("Act")
             .Active("Wreck", (0f, true))
-            .Position("Stairs", (0f, new Vector3(DoorX, 0, 0)), (0.5f, new Vector3(DoorX + 0.6f, 0, -1.4f)), (1.0f, new Vector3(DoorX + 0.9f, 0, -1.8f)))
-            .Rotation("Stairs", (0f, Vector3.Zero), (0.5f, new Vector3(0, 14, 0)), (1.0f, new Vector3(0, 18, 6)))
+            .Position("Stairs", (0f, new Vector3(DoorX, 0, 0)), (0.5f, new Vector3(DoorX - 1.0f, 0, -2.6f)), (1.0f, new Vector3(DoorX - 1.4f, 0, -3.4f)))
+            .Rotation("Stairs", (0f, Vector3.Zero), (0.5f, new Vector3(0, -16, -5)), (1.0f, new Vector3(0, -22, -8)))
             .Rotation("SignLeft", (0f, new Vector3(0, 15, 0)), (0.4f, new Vector3(0, 15, 70)), (0.6f, new Vector3(0, 15, 90)))
             .Rotation("SignRight", (0f, new Vector3(0, -20, 0)), (0.5f, new Vector3(-80, -20, 0)), (0.7f, new Vector3(-90, -20, 0)));
 
         var props = Make.Object("Props")
             .Children(stairs, left, right, wreck)
-            .Child(BaggageCart(new Vector3(-2.6f, 0, 6.5f)))
+            .Child(BaggageTrain(new Vector3(-2.2f, 0, -3.6f)))
+            .Child(Cones())
             .Animate(Triggered("Scene", new[] { ("Idle", (AnimationClip)null), ("Act", act) }));
         sceneAnim = props.obj.Get<Animator>();
         return props;
     }
 
+    static readonly Material ConeLook = Materials.Lit("Cone", "#FF7A1A");
+
+    /// <summary>A tug pulling two baggage carts across the foreground.</summary>
+    static ObjectBuilder BaggageTrain(Vector3 at)
+    {
+        var tug = Make.Object("Tug").At(0, 0, 2.3f)
+            .Child(Box("Chassis", 0, 0.55f, 0, 1.5f, 0.6f, 2.2f, Materials.Lit("Tug", "#2E7D4F")))
+            .Child(Box("Seat", 0, 1.05f, -0.3f, 1.2f, 0.4f, 0.8f, LevelKit.Black))
+            .Child(Box("Roof", 0, 1.9f, -0.3f, 1.4f, 0.08f, 1.1f, Materials.Lit("TugRoof", "#2E7D4F")))
+            .Child(Post("PillarL", new Vector3(-0.6f, 1.45f, -0.75f), 0.06f, 0.9f, Metal))
+            .Child(Post("PillarR", new Vector3(0.6f, 1.45f, -0.75f), 0.06f, 0.9f, Metal));
+        foreach (var (x, z) in new[] { (-0.75f, 0.7f), (0.75f, 0.7f), (-0.75f, -0.7f), (0.75f, -0.7f) })
+            tug.Child(Make.Object("Wheel").At(x, 0.3f, z).Turn(0, 0, 90).Scale(0.6f, 0.12f, 0.6f).Mesh(Shapes.Cylinder, Tyre));
+        return Make.Object("BaggageTrain").At(at).Turn(0, 95, 0)
+            .Child(tug)
+            .Child(BaggageCart(Vector3.Zero))
+            .Child(BaggageCart(new Vector3(0, 0, -3.0f)));
+    }
+
+    static ObjectBuilder Cones()
+    {
+        var c = Make.Object("Cones");
+        var spots = new[] { new Vector3(-1.2f, 0, 9.5f), new Vector3(1.6f, 0, 8.2f), new Vector3(6.2f, 0, 6.0f), new Vector3(6.4f, 0, 8.8f), new Vector3(2.0f, 0, -4.5f) };
+        for (int i = 0; i < spots.Length; i++)
+            c.Child(Make.Object("Cone" + i).At(spots[i])
+                .Child(Box("Base", 0, 0.03f, 0, 0.45f, 0.06f, 0.45f, ConeLook))
+                .Child(Make.Object("Body").At(0, 0.36f, 0).Scale(0.3f, 0.3f, 0.3f).Mesh(Shapes.Cylinder, ConeLook))
+                .Child(Make.Object("Band").At(0, 0.42f, 0).Scale(0.31f, 0.06f, 0.31f).Mesh(Shapes.Cylinder, White)));
+        return c;
+    }
+
     static ObjectBuilder BaggageCart(Vector3 at)
     {
-        var cart = Make.Object("BaggageCart").At(at).Turn(0, 20, 0)
+        var cart = Make.Object("BaggageCart").At(at)
             .Child(Box("Bed", 0, 0.5f, 0, 1.6f, 0.12f, 2.6f, Metal))
             .Child(Box("Bag1", -0.35f, 0.8f, -0.6f, 0.6f, 0.45f, 0.8f, Materials.Lit("Bag1", "#C0392B")))
             .Child(Box("Bag2", 0.35f, 0.78f, 0.1f, 0.55f, 0.42f, 0.75f, Materials.Lit("Bag2", "#2C7FB8")))
