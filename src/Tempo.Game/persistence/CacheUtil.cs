@@ -34,51 +34,29 @@ public static class CacheUtil
 
     public static string ToStoredText(double value) => value.ToString("G15", Format);
 
-    public static string Get(string key, string defaultValue)
-    {
-        if (stringDictionary.TryGetValue(key, out var held)) return held;
-        var value = SettingsStore.GetString(key, defaultValue);
-        stringDictionary[key] = value;
-        return value;
-    }
+    public static string Get(string key, string defaultValue) => Cached(stringDictionary, key, defaultValue, SettingsStore.GetString);
+    public static int Get(string key, int defaultValue) => Cached(intDictionary, key, defaultValue, SettingsStore.GetInt);
+    public static float Get(string key, float defaultValue) => Cached(floatDictionary, key, defaultValue, SettingsStore.GetFloat);
+    public static double Get(string key, double defaultValue) => Cached(doubleDictionary, key, defaultValue, ReadDouble);
+    public static bool Get(string key, bool defaultValue) => Cached(boolDictionary, key, defaultValue, GetBool);
 
-    public static int Get(string key, int defaultValue)
+    /// <summary>The held value, or the store's (read once) which is then held for the run.</summary>
+    static T Cached<T>(Dictionary<string, T> map, string key, T defaultValue, Func<string, T, T> read)
     {
-        if (intDictionary.TryGetValue(key, out var held)) return held;
-        var value = SettingsStore.GetInt(key, defaultValue);
-        intDictionary[key] = value;
-        return value;
-    }
-
-    public static float Get(string key, float defaultValue)
-    {
-        if (floatDictionary.TryGetValue(key, out var held)) return held;
-        var value = SettingsStore.GetFloat(key, defaultValue);
-        floatDictionary[key] = value;
+        if (map.TryGetValue(key, out var held)) return held;
+        var value = read(key, defaultValue);
+        map[key] = value;
         return value;
     }
 
     /// <summary>A stored text that is not a number is reported and read as the default; the store
     /// keeps the bad text until the key is next written.</summary>
-    public static double Get(string key, double defaultValue)
+    static double ReadDouble(string key, double defaultValue)
     {
-        if (doubleDictionary.TryGetValue(key, out var held)) return held;
         var text = SettingsStore.GetString(key, ToStoredText(defaultValue));
-        if (!double.TryParse(text, DoubleStyle, Format, out var value))
-        {
-            Log.Error($"CacheUtil: the stored value of \"{key}\" is not a number: \"{text}\"; using {ToStoredText(defaultValue)}.");
-            value = defaultValue;
-        }
-        doubleDictionary[key] = value;
-        return value;
-    }
-
-    public static bool Get(string key, bool defaultValue)
-    {
-        if (boolDictionary.TryGetValue(key, out var held)) return held;
-        var value = GetBool(key, defaultValue);
-        boolDictionary[key] = value;
-        return value;
+        if (double.TryParse(text, DoubleStyle, Format, out var value)) return value;
+        Log.Error($"CacheUtil: the stored value of \"{key}\" is not a number: \"{text}\"; using {ToStoredText(defaultValue)}.");
+        return defaultValue;
     }
 
     public static void Set(string key, string newValue)
