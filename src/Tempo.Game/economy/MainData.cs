@@ -164,38 +164,24 @@ public sealed class MainData : Behaviour
         }
     }
 
-    public void TryAddLevelReward(bool isX3)
+    public const string RewardX3Placement = "level_reward_x3";
+
+    public void TryAddLevelReward(bool isX3) => TryAddReward("TryAddLevelReward ", RewardType.Level, isX3, tellGameManager: true);
+    public void TryAddMinigameReward(bool isX3) => TryAddReward("TryAddMinigameReward ", RewardType.MiniGame, isX3, tellGameManager: false);
+
+    // A plain reward is paid at once; a tripled one only when the rewarded advertisement succeeds.
+    void TryAddReward(string trace, RewardType rewardType, bool isX3, bool tellGameManager)
     {
-        if (isDebug) DLog.D<MainData>(string.Format("TryAddLevelReward {0}", isX3));
-        if (isX3)
-        {
-            ShowAds.Instance?.ShowRewardAd(() =>
-            {
-                if (isDebug) DLog.D<MainData>(string.Format("RewardRecieved {0}", true));
-                AddReward(RewardType.Level, 3);
-                GameManager.Instance?.OnEvent_LevelRewardRecieved();
-            }, "level_reward_x3", null);
-            return;
-        }
-        if (isDebug) DLog.D<MainData>(string.Format("RewardRecieved {0}", false));
-        AddReward(RewardType.Level, 1);
-        GameManager.Instance?.OnEvent_LevelRewardRecieved();
+        if (isDebug) DLog.D<MainData>(trace + isX3);
+        if (isX3) ShowAds.Instance?.ShowRewardAd(() => PayReward(rewardType, true, tellGameManager), RewardX3Placement, null);
+        else PayReward(rewardType, false, tellGameManager);
     }
 
-    public void TryAddMinigameReward(bool isX3)
+    void PayReward(RewardType rewardType, bool isX3, bool tellGameManager)
     {
-        if (isDebug) DLog.D<MainData>(string.Format("TryAddMinigameReward {0}", isX3));
-        if (isX3)
-        {
-            ShowAds.Instance?.ShowRewardAd(() =>
-            {
-                if (isDebug) DLog.D<MainData>(string.Format("RewardRecieved {0}", true));
-                AddReward(RewardType.MiniGame, 3);
-            }, "level_reward_x3", null);
-            return;
-        }
-        if (isDebug) DLog.D<MainData>(string.Format("RewardRecieved {0}", false));
-        AddReward(RewardType.MiniGame, 1);
+        if (isDebug) DLog.D<MainData>("RewardRecieved " + isX3);
+        AddReward(rewardType, isX3 ? 3 : 1);
+        if (tellGameManager) GameManager.Instance?.OnEvent_LevelRewardRecieved();
     }
 
     public void IncreaceLevel()

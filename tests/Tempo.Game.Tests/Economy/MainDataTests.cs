@@ -140,17 +140,26 @@ public class MainDataTests
     {
         var data = Place();
         GameManager.isDebug = true;
+        ShowAds.isDebug = true;
+        MainData.isDebug = true;
         data.TryAddLevelReward(true);
         data.TryAddMinigameReward(true);
         s.Step(10);
         Assert.Equal(200.0, data.money);
         Assert.Equal(0, s.log.Count("OnEvent_LevelRewardRecieved"));
+        Assert.Equal(2, s.log.Count("ShowAds: ShowRewardAd level_reward_x3"));
+        Assert.Equal(1, s.log.Count("MainData: TryAddLevelReward True"));
+        Assert.Equal(1, s.log.Count("MainData: TryAddMinigameReward True"));
+        Assert.Equal(0, s.log.Count("RewardRecieved"));
 
         var ads = ShowAds.Instance;
         Assert.Null(ads.failureCallback);
         ads.successCallback();          // what a connected advertising service would do, for both requests
         Assert.Equal(200.0 + 1800 + 1800, data.money);
         Assert.Equal(1, s.log.Count("OnEvent_LevelRewardRecieved"));
+        Assert.Equal(2, s.log.Count("MainData: RewardRecieved True"));
+        Assert.Equal(1, s.log.Count("MainData: MainData.GetReward(Level,3,money:200</color>"));
+        Assert.Equal(1, s.log.Count("MainData: MainData.GetReward(MiniGame,3,money:2000</color>"));
     }
 
     [Fact]
