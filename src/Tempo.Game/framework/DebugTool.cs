@@ -34,11 +34,7 @@ public sealed class DebugTool : Behaviour
         _instance?.Initialize();
     }
 
-    protected internal override void OnCreated()
-    {
-        if (!_instance.IsAlive()) Init();
-        else if (!ReferenceEquals(_instance, this)) World.DestroyObject(sceneObject);
-    }
+    protected internal override void OnCreated() => Singleton.AtCreation(this, _instance, Init);
 
     public void Initialize()
     {

@@ -16,14 +16,12 @@ public sealed class DevsManager : Behaviour
     {
         get
         {
-            if (!_instance.IsAlive()) _instance = Singleton.FindFirst<DevsManager>();
+            if (!_instance.IsAlive()) Find();
             return _instance;
         }
     }
 
-    protected internal override void OnCreated()
-    {
-        if (!_instance.IsAlive()) _instance = Singleton.FindFirst<DevsManager>();
-        else if (!ReferenceEquals(_instance, this)) World.DestroyObject(sceneObject);
-    }
+    static void Find() => _instance = Singleton.FindFirst<DevsManager>();
+
+    protected internal override void OnCreated() => Singleton.AtCreation(this, _instance, Find);
 }
