@@ -86,6 +86,18 @@ public class InputAndStoreTests
     }
 
     [Fact]
+    public void Named_colour_tags_keep_their_colour_and_unknown_names_change_nothing()
+    {
+        const string line = "<color=yellow>Caution</color> <color=#00FF00>a <color=nosuch>b</color></color>";
+        Assert.Equal("\u001b[38;2;255;255;0mCaution\u001b[0m \u001b[38;2;0;255;0ma b\u001b[0m\u001b[0m", RichText.ToAnsi(line));
+        var runs = RichText.Runs(line);
+        Assert.Equal(new[] { "Caution", " ", "a ", "b" }, runs.Select(r => r.text));
+        Assert.Equal(Color.FromHex("FFFF00"), runs[0].color);
+        Assert.Null(runs[1].color);
+        Assert.Equal(Color.FromHex("00FF00"), runs[3].color);
+    }
+
+    [Fact]
     public void The_file_log_rolls_over_and_keeps_older_files()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tempo-log-" + Guid.NewGuid().ToString("N"));
