@@ -11,7 +11,8 @@ public struct NamedClip
 
 /// <summary>
 /// Plays clips by name on its object and the objects below it. <see cref="clip"/> is the default
-/// clip, played when the player is enabled if <see cref="playAutomatically"/>. <see cref="Play(string)"/>
+/// clip, played when the player is enabled if <see cref="playAutomatically"/> (a player added to a
+/// live object and given its clip right after plays it from its first frame). <see cref="Play(string)"/>
 /// starts one clip from its beginning and stops the others; <see cref="CrossFade"/> fades one in while
 /// the others fade out. Each clip's playhead is a <see cref="ClipState"/> (<c>player["Idle"].time</c>).
 /// </summary>
@@ -23,6 +24,9 @@ public sealed class ClipPlayer : AnimationPlayer
     WrapMode? _wrapMode;
 
     [NonSerialized] List<ClipState> states = new();
+    // Enabled with no default clip yet (just added to a live object): the clip given right after the
+    // add plays from the player's first frame, unless something was played or stopped before then.
+    [NonSerialized] bool autoPlayPending;
 
     /// <summary>Set: every clip of this player wraps this way from now on (unset: each clip's own).</summary>
     public WrapMode? wrapMode
@@ -104,6 +108,7 @@ public sealed class ClipPlayer : AnimationPlayer
     /// <summary>Starts the named clip from its beginning and stops every other; false if there is no such clip.</summary>
     public bool Play(string name)
     {
+        autoPlayPending = false;
         var target = StateOf(name, warn: true);
         if (target == null) return false;
         foreach (var s in states) if (s != target) Halt(s);
@@ -116,6 +121,7 @@ public sealed class ClipPlayer : AnimationPlayer
     public bool CrossFade(string name, float fadeLength = 0.3f)
     {
         if (fadeLength <= 0) return Play(name);
+        autoPlayPending = false;
         var target = StateOf(name, warn: true);
         if (target == null) return false;
         foreach (var s in states)
@@ -129,9 +135,9 @@ public sealed class ClipPlayer : AnimationPlayer
         return true;
     }
 
-    public void Stop() { foreach (var s in states) Halt(s); }
+    public void Stop() { autoPlayPending = false; foreach (var s in states) Halt(s); }
 
-    public void Stop(string name) { var s = this[name]; if (s != null) Halt(s); }
+    public void Stop(string name) { autoPlayPending = false; var s = this[name]; if (s != null) Halt(s); }
 
     static void Halt(ClipState s)
     {
@@ -159,11 +165,24 @@ public sealed class ClipPlayer : AnimationPlayer
     protected internal override void OnEnabled()
     {
         base.OnEnabled();
-        if (playAutomatically && clip != null && !isPlaying) Play();
+        if (!playAutomatically || isPlaying) return;
+        if (clip != null) Play();
+        else autoPlayPending = true;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        autoPlayPending = false;
+        base.OnDisabled();
     }
 
     internal override void Step(float dt)
     {
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (playAutomatically && clip != null && !isPlaying) Play();
+        }
         int n = states.Count;
         bool any = false;
         for (int i = 0; i < n; i++)

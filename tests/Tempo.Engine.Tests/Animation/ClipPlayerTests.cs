@@ -218,6 +218,33 @@ public class ClipPlayerTests
         Assert.Equal(0f, template.node.FindChild("Body").localPosition.X); // the template is not driven
     }
 
+    [Theory]
+    [InlineData("clip only", 0.5f)]
+    [InlineData("then not automatically", 0f)]
+    [InlineData("then stopped", 0f)]
+    [InlineData("then another clip played", 0.25f)]
+    public void A_player_added_to_a_live_object_plays_the_clip_given_right_after_the_add(string then, float expectedX)
+    {
+        var idle = new AnimationClip("Idle").Position("Body", Tangents.Linear, (0, Vector3.Zero), (1, Vector3.UnitX));
+        var slow = new AnimationClip("Slow").Position("Body", Tangents.Linear, (0, Vector3.Zero), (2, Vector3.UnitX));
+        var s = new Scenario(frameTime: Frame);
+        var root = s.Spawn("Prop");
+        var body = s.Spawn("Body", root.node).node;
+
+        var player = root.Add<ClipPlayer>();
+        player.clip = idle;
+        switch (then)
+        {
+            case "then not automatically": player.playAutomatically = false; break;
+            case "then stopped": player.Stop(); break;
+            case "then another clip played": player.Add(slow).Play("Slow"); break;
+        }
+        s.Step(8); // 0.5 s
+
+        Assert.Equal(expectedX, body.localPosition.X, 4);
+        Assert.Equal(expectedX > 0, player.isPlaying);
+    }
+
     [Fact]
     public void A_disabled_player_stops_driving_its_nodes_and_resumes_where_it_was()
     {
