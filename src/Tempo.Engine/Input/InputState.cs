@@ -45,6 +45,7 @@ public sealed class InputState
     readonly InputSnapshot snap = new();
     PointerButton _primary, _secondary;
     readonly HashSet<Key> keys = new();
+    bool heldByTouch;
 
     public PointerButton primary => _primary;
     public PointerButton secondary => _secondary;
@@ -71,7 +72,13 @@ public sealed class InputState
         snap.ClearEvents();
         source?.Poll(snap, frame);
         bool primaryNow = snap.primaryHeld || snap.touches.Count > 0;
-        var pos = snap.touches.Count > 0 ? snap.touches[0].position : snap.pointer;
+        bool touching = snap.touches.Count > 0;
+        // The frame a finger lifts there is no touch left to read: the pointer stays where the finger was,
+        // so the release (and a swipe ending with it) is where the player let go, not at the mouse.
+        var pos = touching ? snap.touches[0].position
+            : heldByTouch && !snap.primaryHeld ? pointerPosition
+            : snap.pointer;
+        heldByTouch = touching;
         _primary = Edge(_primary.held, primaryNow);
         _secondary = Edge(_secondary.held, snap.secondaryHeld);
         pointerDelta = pos - pointerPosition;

@@ -59,6 +59,27 @@ public class InputAndStoreTests
     }
 
     [Fact]
+    public void A_touch_released_stays_where_the_finger_lifted_and_its_swipe_is_measured_there()
+    {
+        var s = new Scenario(frameTime: 0.1f);
+        var seen = new List<(SwipeDirection, float)>();
+        s.world.input.swipes.OnSwipeDetected += (d, v) => seen.Add((d, v));
+        s.input.MoveTo(500, 900); // the mouse rests far away
+        s.input.touches.Add(new Touch { id = 3, position = new Vector2(100, 100) });
+        s.Step();
+        s.input.touches[0] = new Touch { id = 3, position = new Vector2(220, 100) };
+        s.Step();
+        s.input.touches.Clear();
+        s.Step();
+
+        Assert.True(s.world.input.primary.up);
+        Assert.Equal(new Vector2(220, 100), s.world.input.pointerPosition);
+        var (direction, velocity) = Assert.Single(seen);
+        Assert.Equal(SwipeDirection.Right, direction);
+        Assert.Equal(120 / 0.2f, velocity, 1);
+    }
+
+    [Fact]
     public void Memory_store_keeps_one_kind_per_key_and_warns_on_the_wrong_kind()
     {
         var s = new Scenario();
