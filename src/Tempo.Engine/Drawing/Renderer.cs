@@ -8,7 +8,9 @@ namespace Tempo.Engine;
 public abstract class Renderer : Component
 {
     public Material[] sharedMaterials = Array.Empty<Material>();
-    [NonSerialized] bool[] owned = Array.Empty<bool>();
+    // The instances this renderer made for itself, by slot: a slot holds its own instance while it
+    // still holds that very material, however the slots were assigned since.
+    [NonSerialized] Material[] instances = Array.Empty<Material>();
 
     public Material sharedMaterial
     {
@@ -17,7 +19,6 @@ public abstract class Renderer : Component
         {
             if (sharedMaterials.Length == 0) sharedMaterials = new Material[1];
             sharedMaterials[0] = value;
-            if (owned.Length > 0) owned[0] = false;
         }
     }
 
@@ -32,16 +33,15 @@ public abstract class Renderer : Component
     public Material[] materials
     {
         get { for (int i = 0; i < sharedMaterials.Length; i++) EnsureOwned(i); return (Material[])sharedMaterials.Clone(); }
-        set { sharedMaterials = (Material[])value.Clone(); owned = new bool[sharedMaterials.Length]; }
+        set => sharedMaterials = (Material[])value.Clone();
     }
 
     void EnsureOwned(int slot)
     {
         if (slot >= sharedMaterials.Length || sharedMaterials[slot] == null) return;
-        if (owned.Length != sharedMaterials.Length) Array.Resize(ref owned, sharedMaterials.Length);
-        if (owned[slot]) return;
-        sharedMaterials[slot] = new Material(sharedMaterials[slot]);
-        owned[slot] = true;
+        if (instances.Length < sharedMaterials.Length) Array.Resize(ref instances, sharedMaterials.Length);
+        if (ReferenceEquals(instances[slot], sharedMaterials[slot])) return;
+        sharedMaterials[slot] = instances[slot] = new Material(sharedMaterials[slot]);
     }
 
     /// <summary>Drawn only when enabled and on an active object.</summary>

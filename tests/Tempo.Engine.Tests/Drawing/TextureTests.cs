@@ -161,6 +161,15 @@ public class MaterialTests
         Assert.True(a.material.isOutline);
         Assert.Equal(0.05f, a.material.outlineWidth);
         Assert.Equal(Color.yellow, a.material.outlineColor);
+
+        // Slots assigned through the field, or another renderer's instance, are shared too until asked for.
+        a.sharedMaterials = new[] { shared };
+        Assert.NotSame(shared, a.material);
+        a.material.color = Color.green;
+        Assert.Equal(Color.red, shared.color);
+        b.sharedMaterial = a.material;
+        b.material.color = Color.black;
+        Assert.Equal(Color.green, a.material.color);
     }
 
     [Fact]
