@@ -67,7 +67,22 @@ public sealed class ParticleSystem : Component
     // ---------------------------------------------------------------- settings
     public float duration = 5f;
     public bool looping = true;
-    public bool playOnAwake = true;
+    bool _playOnAwake = true;
+
+    /// <summary>Starts playing when enabled. A system just added to a live object has started already;
+    /// turning this off before its first frame stops it again, untouched.</summary>
+    public bool playOnAwake
+    {
+        get => _playOnAwake;
+        set
+        {
+            _playOnAwake = value;
+            if (value || !awakeUntouched) return;
+            awakeUntouched = false;
+            playing = emitting = paused = false;
+            count = 0;
+        }
+    }
     public float startDelay;
     public ParticleRange startLifetime = 5f;
     public ParticleRange startSpeed = 5f;
@@ -104,6 +119,9 @@ public sealed class ParticleSystem : Component
     [NonSerialized] float cycleTime, delayLeft, rateCarry;
     [NonSerialized] int[] burstFired = Array.Empty<int>();
     [NonSerialized] Random random;
+    // Started by playOnAwake and neither stepped nor played, stopped or emitted by code since: the
+    // settings made right after adding the system to a live object still apply.
+    [NonSerialized] bool awakeUntouched;
 
     public int particleCount => count;
     /// <summary>Playing: emitting, or waiting for its last particles to die after a stop.</summary>
@@ -117,13 +135,15 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnabled()
     {
         ParticleSimulation.Of(world).Add(this);
-        if (playOnAwake) Restart();
+        if (!playOnAwake) return;
+        Restart();
+        awakeUntouched = true;
     }
 
     protected internal override void OnDisabled()
     {
         world?.GetSystem<ParticleSimulation>()?.Remove(this);
-        playing = emitting = paused = false;
+        playing = emitting = paused = awakeUntouched = false;
         count = 0;
     }
 
@@ -180,6 +200,7 @@ public sealed class ParticleSystem : Component
 
     void ForEach(bool children, Action<ParticleSystem> act)
     {
+        awakeUntouched = false;
         act(this);
         if (children && _sceneObject != null) Descend(node, act);
     }
@@ -192,7 +213,7 @@ public sealed class ParticleSystem : Component
             var o = kids[i].sceneObject;
             if (!o.activeInHierarchy) continue;
             var s = o.Get<ParticleSystem>();
-            if (s != null && s.isActiveAndEnabled) act(s);
+            if (s != null && s.isActiveAndEnabled) { s.awakeUntouched = false; act(s); }
             Descend(kids[i], act);
         }
     }
@@ -202,6 +223,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="n"/> particles now, whether or not the system is playing.</summary>
     public void Emit(int n)
     {
+        awakeUntouched = false;
         for (int i = 0; i < n && count < maxParticles; i++) Spawn();
         if (count > 0 && !playing) { playing = true; emitting = false; }
     }
@@ -229,6 +251,7 @@ public sealed class ParticleSystem : Component
     {
         if (particles == null) throw new ArgumentNullException(nameof(particles));
         if (size < 0 || size > particles.Length) throw new ArgumentOutOfRangeException(nameof(size), $"{size} is not between 0 and {particles.Length}.");
+        awakeUntouched = false;
         size = Math.Min(size, maxParticles);
         EnsureCapacity(size);
         Array.Copy(particles, buffer, size);
@@ -315,6 +338,11 @@ public sealed class ParticleSystem : Component
     internal void Simulate(float dt, Vector3 gravity)
     {
         if (paused || dt <= 0f) return;
+        if (awakeUntouched)
+        {
+            awakeUntouched = false;
+            delayLeft = startDelay; // set after the system was added
+        }
 
         // Age and move the particles already alive; dead ones are replaced by the last one.
         Vector3 g = gravity * gravityModifier;

@@ -178,6 +178,25 @@ public class ParticleTests
         Assert.Equal(7, ps.particleCount);
     }
 
+    [Theory]
+    [InlineData("as added", true, 5, 10)]
+    [InlineData("not on awake", false, 0, 0)]
+    [InlineData("half a second late", true, 0, 5)]
+    public void Settings_made_right_after_adding_a_system_to_a_live_object_apply_to_its_start(string change, bool playing, int after05, int after10)
+    {
+        var s = new Scenario(frameTime: 0.05f);
+        var ps = s.world.Spawn("Steam").Add<ParticleSystem>();
+        ps.rateOverTime = 10;
+        if (change == "not on awake") ps.playOnAwake = false;
+        if (change == "half a second late") ps.startDelay = 0.5f;
+
+        Assert.Equal(playing, ps.isPlaying);
+        s.StepSeconds(0.5f);
+        Assert.Equal(after05, ps.particleCount);
+        s.StepSeconds(0.5f);
+        Assert.Equal(after10, ps.particleCount);
+    }
+
     [Fact]
     public void Size_and_colour_change_over_a_particle_life()
     {
