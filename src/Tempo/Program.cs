@@ -38,7 +38,8 @@ public static class Program
             return BadUsage;
         }
 
-        if (options.mode != RunMode.Headless && !Display.IsAvailable(environment, Display.NeedsDisplayServer, out string why))
+        // Whether the server answers is asked as the window opens (see DesktopWindow.Open).
+        if (options.mode != RunMode.Headless && !Display.IsNamed(environment, Display.NeedsDisplayServer, out string why))
         {
             stderr.WriteLine("Tempo: " + why);
             return NoDisplay;

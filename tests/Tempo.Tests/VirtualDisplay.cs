@@ -28,21 +28,29 @@ public sealed class VirtualDisplay : IDisposable
         string existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) { display = existing; return; }
 
-        // Xvfb picks a free display itself and writes its number once it is ready.
+        // A random high display number keeps clear of desktops and of other test servers that start
+        // and stop around it; Xvfb writes the number once it is ready to take clients.
         string xvfbPath = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
-        xvfb = Process.Start(new ProcessStartInfo(xvfbPath, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        var random = new Random();
+        for (int attempt = 0; attempt < 10 && display == null; attempt++)
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        });
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        var line = xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int n))
-        {
-            Stop(xvfb);
-            throw new InvalidOperationException("Xvfb did not report a display within 20 seconds");
+            int n = random.Next(1000, 30000);
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfbPath, $":{n} -displayfd 1 -noreset -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            });
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(20)) && line.Result?.Trim() == n.ToString())
+            {
+                xvfb = p;
+                display = $":{n}";
+            }
+            else Stop(p);
         }
-        display = $":{n}";
+        if (display == null) throw new InvalidOperationException("Xvfb did not start (ten displays tried)");
     }
 
     public void Dispose() { if (xvfb != null) Stop(xvfb); }

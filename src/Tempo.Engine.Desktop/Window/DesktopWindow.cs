@@ -50,11 +50,15 @@ public sealed class DesktopWindow : IDisposable
     public void Open(int width = WindowSize.DefaultWidth, int height = WindowSize.DefaultHeight)
     {
         if (isOpen) return;
-        if (!Display.IsAvailable(out var why)) throw new DisplayUnavailableException(why);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        OpenInScratchFolder(width, height);
+        if (!Display.IsNamed(Environment.GetEnvironmentVariable, Display.NeedsDisplayServer, out var why)) throw new DisplayUnavailableException(why);
+        // Our own connection stays open until the window library has made its own.
+        using (var held = Display.NeedsDisplayServer ? Display.Hold(Environment.GetEnvironmentVariable("DISPLAY"), out why, TimeSpan.FromSeconds(2)) : null)
+        {
+            if (Display.NeedsDisplayServer && held == null) throw new DisplayUnavailableException(why);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            OpenInScratchFolder(width, height);
+        }
         if (!Raylib.IsWindowReady())
         {
             RemoveScratchFolder();

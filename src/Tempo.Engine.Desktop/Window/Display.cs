@@ -29,33 +29,68 @@ public static class Display
         return false;
     }
 
-    /// <summary>Opens and closes a connection to the X server <paramref name="display"/>, the way the window library will.</summary>
+    /// <summary>Whether the X server <paramref name="display"/> takes a connection (one is opened and closed).</summary>
     public static bool Answers(string display, out string reason)
+    {
+        using var held = Hold(display, out reason, TimeSpan.Zero);
+        return held != null;
+    }
+
+    /// <summary>
+    /// A connection to the X server <paramref name="display"/>, for as long as the window library
+    /// needs to open its own: an X server with no clients left resets, and refuses connections
+    /// while it does, so letting a probe's connection go just before the window opens can make the
+    /// window fail (and the window library crash). Null, with the reason, if the server does not
+    /// answer within <paramref name="patience"/>.
+    /// </summary>
+    public static IDisposable Hold(string display, out string reason, TimeSpan patience)
     {
         reason = null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
             reason = "no display: the X11 client library (libX11.so.6) is not installed";
-            return false;
+            return null;
         }
-        try
+        var connection = new XConnection(x11);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!connection.Open(display))
         {
-            unsafe
+            if (waited.Elapsed >= patience)
             {
-                var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-                var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-                IntPtr connection;
-                var name = System.Text.Encoding.UTF8.GetBytes((display ?? "") + "\0");
-                fixed (byte* p = name) connection = open(p);
-                if (connection == IntPtr.Zero)
-                {
-                    reason = $"no display: the X server at DISPLAY={display} does not answer (is it running, and may this user connect?)";
-                    return false;
-                }
-                close(connection);
-                return true;
+                connection.Dispose();
+                reason = $"no display: the X server at DISPLAY={display} does not answer (is it running, and may this user connect?)";
+                return null;
             }
+            Thread.Sleep(100);
         }
-        finally { NativeLibrary.Free(x11); }
+        return connection;
+    }
+
+    sealed unsafe class XConnection : IDisposable
+    {
+        readonly IntPtr library;
+        readonly delegate* unmanaged<byte*, IntPtr> open;
+        readonly delegate* unmanaged<IntPtr, int> close;
+        IntPtr handle;
+
+        public XConnection(IntPtr library)
+        {
+            this.library = library;
+            open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(library, "XOpenDisplay");
+            close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(library, "XCloseDisplay");
+        }
+
+        public bool Open(string display)
+        {
+            var name = System.Text.Encoding.UTF8.GetBytes((display ?? "") + "\0");
+            fixed (byte* p = name) handle = open(p);
+            return handle != IntPtr.Zero;
+        }
+
+        public void Dispose()
+        {
+            if (handle != IntPtr.Zero) { close(handle); handle = IntPtr.Zero; }
+            NativeLibrary.Free(library);
+        }
     }
 }
