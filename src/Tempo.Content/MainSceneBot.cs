@@ -155,9 +155,12 @@ public sealed class MainSceneBot
         return new Vector2(centre.X + yaw / cc.MaxDeltaAngle * width * 0.5f, centre.Y - pitch / cc.MaxDeltaAngle * width * 0.5f);
     }
 
-    static Vector3 AimPoint(TimeControlledObject t)
+    // Each target's collider, looked up once: the bot should cost the frame nothing of its own.
+    readonly Dictionary<TimeControlledObject, Collider> colliders = new();
+
+    Vector3 AimPoint(TimeControlledObject t)
     {
-        var c = t.GetInChildren<Collider>();
+        if (!colliders.TryGetValue(t, out var c)) colliders[t] = c = t.GetInChildren<Collider>();
         if (c == null) return t.node.position;
         var (min, max) = c.bounds;
         return (min + max) * 0.5f;
