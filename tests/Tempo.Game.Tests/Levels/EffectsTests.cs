@@ -99,4 +99,33 @@ public sealed class EffectsTests
         Assert.False(second.IsAlive());
         Assert.Contains("Destroying Second, caused by one singleton instance", s.log.Texts());
     }
+
+    [Fact]
+    public void A_shot_copies_the_drawn_screen_into_the_three_images_on_request_or_on_the_space_key()
+    {
+        var screen = new RenderTexture(540, 960);
+        screen.Fill(Color.red);
+        RenderTexture.active = screen;
+        var canvas = UiBuilding.Canvas("Canvas")
+            .Child(Make.Rect("A", 0.5f, 0.5f, 100, 100).With<RawImage>(out var a))
+            .Child(Make.Rect("B", 0.5f, 0.5f, 100, 100).With<RawImage>(out var b))
+            .With<CameraShot>(out var shot);
+        shot.rawImage = a; shot.rawImage2 = b; // the third is left empty
+        s.world.Place(canvas);
+        s.Step();
+        Assert.Null(a.texture);
+
+        shot.Shot();
+        s.Step();
+        Assert.False(shot.grab);
+        Assert.Same(a.texture, b.texture);
+        Assert.Equal((540, 960, TextureFormat.RGB24), (a.texture.width, a.texture.height, a.texture.format));
+        Assert.Equal(Color.red, a.texture.GetPixel(10, 10));
+        Assert.Equal(Vector2.One, a.rect.anchorMax); // sized to fill its parent
+
+        screen.Fill(Color.blue);
+        s.input.PressKey(Key.Space);
+        s.Step();
+        Assert.Equal(Color.blue, b.texture.GetPixel(10, 10));
+    }
 }
