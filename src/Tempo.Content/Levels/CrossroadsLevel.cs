@@ -36,7 +36,7 @@ public static class CrossroadsLevel
     static readonly Material Gravel = Materials.Lit("Gravel", "#8D8478");
     static readonly Material Sleeper = Materials.Lit("Sleeper", "#5C4632");
     static readonly Material Rail = Materials.Lit("Rail", "#A9AFB6");
-    static readonly Material BusPaint = Materials.Lit("BusPaint", "#F2A024");
+    static readonly Material BusPaint = Materials.Lit("BusPaint", "#F3F3EE");
     static readonly Material BusStripe = Materials.Lit("BusStripe", "#2B6CB0");
     static readonly Material TrainPaint = Materials.Lit("TrainPaint", "#C8352B");
     static readonly Material TrainGrey = Materials.Lit("TrainGrey", "#D9DCDF");
@@ -219,6 +219,7 @@ public static class CrossroadsLevel
         var body = Make.Object("Body")
             .Child(Box("Shell", 0, 0.35f + h / 2, 0, w, h, l, BusPaint))
             .Child(Box("Skirt", 0, 0.6f, 0, w + 0.04f, 0.35f, l - 0.2f, BusStripe))
+            .Child(Box("Band", 0, 1.45f, 0, w + 0.03f, 0.22f, l - 0.1f, BusStripe))
             .Child(Box("WindowsLeft", -w / 2 - 0.01f, 2.2f, -0.4f, 0.04f, 1.0f, l - 2.4f, Glass))
             .Child(Box("WindowsRight", w / 2 + 0.01f, 2.2f, -0.4f, 0.04f, 1.0f, l - 2.4f, Glass))
             .Child(Box("RearWindow", 0, 2.3f, -l / 2 - 0.01f, w - 0.4f, 0.9f, 0.04f, Glass))
