@@ -81,6 +81,30 @@ public class SingletonTests
     }
 
     [Fact]
+    public void Set_up_writes_each_class_s_DebugEnabled_line_when_its_switch_is_on()
+    {
+        var s = new Scenario();
+        CoroutineActions.isDebug = MainData.isDebug = ShowAds.isDebug = ClickBoost.isDebug = UIManager.isDebug = true;
+        SettingsStore.IsShowSettingsStore = true;
+        s.Spawn<CoroutineActions>();
+        s.Spawn<ShowAds>();
+        s.Spawn<ClickBoost>();
+        s.Spawn<UIManager>();
+        s.Spawn<MainData>();
+        var lines = s.log.Texts().Where(t => !t.Contains("PP.")).ToArray();
+        Assert.Equal(new[]
+        {
+            "<color=#000000>CoroutineActions: CoroutineActions.DebugEnabled</color>",
+            "<color=#000000>ShowAds: ShowAds.DebugEnabled</color>",
+            "<color=#000000>ClickBoost: ClickBoost.DebugEnabled</color>",
+            "<color=#000000>UIManager: UIManager.DebugEnabled</color>",
+            "<color=#000000>MainData: MainData.DebugEnabled</color>",
+            "<color=#FF0000>MainData: SettingsStore.DebugEnabled</color>",
+        }, lines);
+        Assert.Contains("<color=#FF0000>SettingsStore: PP.GetString(money,200)</color>", s.log.Texts());
+    }
+
+    [Fact]
     public void After_a_scene_load_Instance_names_the_new_scene_s_manager_or_none()
     {
         var s = new Scenario();

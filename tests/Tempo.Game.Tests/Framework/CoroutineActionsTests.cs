@@ -212,6 +212,36 @@ public class CoroutineActionsTests
         Assert.Equal(2, calls.Count);
     }
 
+    [Fact]
+    public void Trace_lines_of_each_request_in_order()
+    {
+        CoroutineActions.isDebug = true;
+        CoroutineActions.debugColor = new Color(0, 0.5f, 1);
+        CoroutineActions.ExecuteAction(1, () => { });
+        CoroutineActions.ExecuteAction(0.5f, () => { });
+        CoroutineActions.DoActionUntilConditionIsTrue(() => false, () => { });
+        CoroutineActions.WaitForConditionAndDoAction(() => true, () => { });
+        var watch = CoroutineActions.OnValueChangeEndless(() => false, () => { });
+        CoroutineActions.ChangeFloat(_ => { }, 0, 1, 0, 0);
+        CoroutineActions.Stop(watch);
+        s.StepSeconds(1.1f);
+        Assert.Equal(new[]
+        {
+            "ExecuteAction delay 1",
+            "ExecuteAction delay 0.5",
+            "DoActionUntilConditionIsTrue",
+            "DoActionUntilConditionIsTrueCoroutine",
+            "WaitForConditionAndDoAction",
+            "WaitForConditionAndDoActionCoroutine",
+            "OnValueChangeEndless",
+            "OnValueChangeEndlessCoroutine",
+            "ChangeFloat",
+            "Stop",
+            "ExecuteAction action",
+            "ExecuteAction action",
+        }.Select(t => "<color=#007FFF>CoroutineActions: " + t + "</color>"), s.log.Texts().ToArray());
+    }
+
     sealed class Asker : Behaviour
     {
         public Action ask;
