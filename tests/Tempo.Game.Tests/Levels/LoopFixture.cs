@@ -95,6 +95,7 @@ public sealed class LoopFixture
         var container = Make.Object("MainContainer");
         lc.MainContainer = container.node;
         s.world.RegisterScene(0, "Loop", _ => new SceneObject[] { managers, container, canvas });
+        s.input.MoveTo(270, 480); // over the play field, not over a HUD control
         s.world.LoadScene(0);
     }
 
