@@ -96,7 +96,18 @@ public static class ObjectCopier
     {
         if (v == null) return null;
         var t = v.GetType();
-        if (t.IsPrimitive || t.IsEnum || v is string || t.IsValueType) return v;
+        if (t.IsPrimitive || t.IsEnum || v is string) return v;
+        if (t.IsValueType)
+        {
+            if (!IsRecord(t)) return v;
+            // A record that is a struct: v is a box of its own, filled in place.
+            foreach (var f in RecordFields(t))
+            {
+                var fv = Remap(f.GetValue(v), map);
+                if (!ReferenceEquals(fv, skip)) f.SetValue(v, fv);
+            }
+            return v;
+        }
         if (v is SceneObject or Node or Component) return map.TryGetValue(v, out var m) ? m : v;
         if (v is Delegate) return null;
         if (v is ICopiedEmpty) return Activator.CreateInstance(t, nonPublic: true);
@@ -106,7 +117,8 @@ public static class ObjectCopier
             var et = t.GetElementType()!;
             var na = Array.CreateInstance(et, arr.Length);
             map[v] = na;
-            for (int i = 0; i < arr.Length; i++) na.SetValue(et.IsValueType && !IsRecord(et) ? arr.GetValue(i) : Remap(arr.GetValue(i), map), i);
+            if (et.IsValueType && !IsRecord(et)) Array.Copy(arr, na, arr.Length);
+            else for (int i = 0; i < arr.Length; i++) na.SetValue(Remap(arr.GetValue(i), map), i);
             return na;
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))

@@ -13,6 +13,13 @@ public class CopyTests
         public Component owner;
     }
 
+    [Serializable]
+    public struct Stop
+    {
+        public Node at;
+        public float wait;
+    }
+
     public sealed class OrderLog { public List<string> names = new(); }
 
     public sealed class Holder : Behaviour
@@ -21,6 +28,8 @@ public class CopyTests
         public List<Holder> peers = new();
         public Slot slot = new();
         public Slot[] slots = Array.Empty<Slot>();
+        public Stop stop;
+        public List<Stop> stops = new();
         public SceneObject outside;
         public Material shared;
         public float speed = 1;
@@ -46,6 +55,9 @@ public class CopyTests
         a.peers.Add(a); a.peers.Add(b);
         a.slot = new Slot { label = "x", target = arm, owner = b };
         a.slots = new[] { new Slot { label = "y", target = root, owner = a } };
+        a.stop = new Stop { at = arm.node, wait = 2 };
+        a.stops.Add(new Stop { at = root.node, wait = 3 });
+        a.stops.Add(new Stop { at = outside.node });
         a.outside = outside;
         a.shared = new Material("paint");
         a.speed = 3;
@@ -79,6 +91,12 @@ public class CopyTests
         Assert.Same(copy, ca.slots[0].target);
         Assert.Same(ca, ca.slots[0].owner);
         Assert.Same(outside, ca.outside);
+        Assert.Same(carm, ca.stop.at); // records that are structs are remapped too
+        Assert.Equal(2, ca.stop.wait);
+        Assert.Same(copy.node, ca.stops[0].at);
+        Assert.Equal(3, ca.stops[0].wait);
+        Assert.Same(outside.node, ca.stops[1].at);
+        Assert.Same(root.node.FindChild("Arm"), a.stop.at);
         Assert.Same(a.shared, ca.shared);
         Assert.Equal(3, ca.speed);
         Assert.Equal(new Vector3(1, 2, 3), carm.localPosition);
