@@ -38,6 +38,8 @@ public sealed partial class World
     readonly List<Behaviour> afterFrameList = new();
     readonly List<Behaviour> pendingStart = new();
     readonly List<(object target, double at)> destroyQueue = new();
+    readonly List<object> dueScratch = new();
+    bool dueInUse;
     readonly List<IWorldSystem>[] stages;
     readonly Dictionary<Type, IWorldSystem> systems = new();
 
@@ -417,15 +419,26 @@ public sealed partial class World
     {
         if (destroyQueue.Count == 0) return;
         // Destruction callbacks may destroy more; those wait for the next pass.
-        var due = new List<object>();
+        // A destruction callback that destroys outside a frame comes back in here: it gets a list of its own.
+        var due = dueInUse ? new List<object>() : dueScratch;
+        bool outer = !dueInUse;
+        dueInUse = true;
         for (int i = destroyQueue.Count - 1; i >= 0; i--)
         {
             if (destroyQueue[i].at <= clock.gameTime + 1e-6) { due.Add(destroyQueue[i].target); destroyQueue.RemoveAt(i); }
         }
-        for (int i = due.Count - 1; i >= 0; i--)
+        try
         {
-            if (due[i] is SceneObject o) KillNow(this, o);
-            else if (due[i] is Component c) KillComponent(this, c);
+            for (int i = due.Count - 1; i >= 0; i--)
+            {
+                if (due[i] is SceneObject o) KillNow(this, o);
+                else if (due[i] is Component c) KillComponent(this, c);
+            }
+        }
+        finally
+        {
+            due.Clear();
+            if (outer) dueInUse = false;
         }
     }
 

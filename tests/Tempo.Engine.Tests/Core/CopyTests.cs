@@ -173,6 +173,34 @@ public class CopyTests
         Assert.False(o.IsAlive());
     }
 
+    public sealed class Takes : Behaviour
+    {
+        public SceneObject along;
+        protected internal override void OnDestroyed() => World.DestroyObject(along);
+    }
+
+    [Fact]
+    public void Destroying_outside_a_frame_is_at_once_and_takes_along_what_its_callbacks_destroy()
+    {
+        var s = new Scenario();
+        var third = s.Spawn("Third");
+        var second = s.Spawn("Second");
+        second.Add<Takes>().along = third;
+        var first = s.Spawn("First");
+        first.Add<Takes>().along = second;
+        var later = s.Spawn("Later");
+        World.DestroyObject(later, 1f);
+
+        World.DestroyObject(first);
+
+        Assert.False(first.IsAlive());
+        Assert.False(second.IsAlive());
+        Assert.False(third.IsAlive());
+        Assert.True(later.IsAlive());
+        s.StepSeconds(1f);
+        Assert.False(later.IsAlive());
+    }
+
     public sealed class Hook : Behaviour
     {
         public Action onFrame;
