@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
     readonly List<RigidBodyShape> scratchShapes = new();
     bool structureDirty;
     bool depthDirty;
+    int seenHierarchy;
     int nextId = 1;
 
     public static PhysicsWorld Of(World w)
@@ -169,6 +170,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
     /// <summary>Brings the simulation up to date with colliders and bodies that came, went or changed.</summary>
     public void Refresh()
     {
+        // A collider moved under another body (or out from under one) by a change of parent.
+        if (world != null && world.hierarchyVersion != seenHierarchy)
+        {
+            seenHierarchy = world.hierarchyVersion;
+            structureDirty = depthDirty = true;
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

@@ -101,6 +101,8 @@ public class Node
         }
         MarkDirty();
         sceneObject.OnParentChanged(before, wasActive);
+        var world = sceneObject.world;
+        if (world != null) world.hierarchyVersion++;
     }
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -45,6 +45,9 @@ public sealed partial class World
 
     bool inFrame;
     bool paused;
+    /// <summary>Bumped whenever a live node changes parent, so systems that group by hierarchy (physics
+    /// bodies and their colliders) know to look again.</summary>
+    internal int hierarchyVersion;
 
     public World(int seed = 12345)
     {

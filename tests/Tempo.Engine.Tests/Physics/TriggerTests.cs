@@ -189,6 +189,33 @@ public class TriggerOwnershipTests
     }
 
     [Fact]
+    public void A_collider_put_under_a_body_by_a_change_of_parent_moves_with_it_and_leaves_it_when_taken_off()
+    {
+        var s = new Scenario();
+        var gate = Build.Box(s, "Gate", new Vector3(4, 0, 0), Vector3.One, trigger: true);
+        var gateLog = gate.Add<ContactLog>();
+        var cart = Build.Box(s, "Cart", Vector3.Zero, new Vector3(0.5f));
+        var cartBody = Build.Body(cart, kinematic: true);
+        var drive = cart.Add<Slide>();
+        var crate = Build.Box(s, "Crate", new Vector3(0, 2, 0), new Vector3(0.5f));
+        var crateBox = crate.Get<BoxCollider>();
+        s.Step(2);
+        Assert.Null(crateBox.attachedBody);
+
+        crate.node.SetParent(cart.node); // picked up
+        crate.node.localPosition = new Vector3(0, 0.5f, 0);
+        s.Step();
+        Assert.Same(cartBody, crateBox.attachedBody);
+        drive.perSecond = new Vector3(2, 0, 0);
+        s.StepSeconds(2f); // the cart carries the crate into the gate
+        Assert.Contains("entered Crate", gateLog.events);
+
+        crate.node.SetParent(null); // put down
+        s.Step();
+        Assert.Null(crateBox.attachedBody);
+    }
+
+    [Fact]
     public void The_same_scene_gives_the_same_poses_every_run()
     {
         static Vector3[] Run()
