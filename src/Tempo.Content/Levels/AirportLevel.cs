@@ -13,8 +13,8 @@ namespace Tempo.Content.Levels;
 /// <para>
 /// Timing at normal speed (seconds after the level starts): the passengers set off 0.15–0.25 s
 /// apart and the first two are aboard by about 4.4 s; the rocket leaves at 3.5 s and strikes at
-/// about 4.7 s; the last passengers would reach the door only around 5.2 and 6.0 s. Speeding the
-/// queue up (any passenger: they move as a group) for about 1.5 s of the walk gets everyone aboard first.
+/// about 4.6 s, before the last two reach the door. Speeding the queue up (any passenger: they move
+/// as a group) for about two seconds while all four walk gets everyone aboard first.
 /// </para>
 /// </summary>
 public static class AirportLevel

@@ -12,9 +12,9 @@ namespace Tempo.Content.Levels;
 /// bus, the train's approach in the upper right of a portrait view.
 /// <para>
 /// Timing at normal speed (seconds after the level starts): the bus breaks the barrier at about
-/// 1.3 s and is over the rails from about 1.6 s until its tail clears at about 3.8 s; the train's nose
-/// reaches the bus's lane at about 3.1 s and strikes it. Speeding the bus up (fast mode) for about a
-/// second before it reaches the rails gets it across first; slowing it only makes the crash surer.
+/// 1.5 s and would be clear of the rails, at the finish, at about 3.8 s; the train strikes it at about
+/// 3.2 s. Speeding the bus up (fast mode) for about a second before it reaches the rails gets it
+/// across first; slowing it only makes the crash surer.
 /// </para>
 /// </summary>
 public static class CrossroadsLevel
