@@ -59,7 +59,7 @@ public static class AirportLevel
         root.Child(Make.Object("LoseCameraPos").At(lossEye).Turn(Angles.LookRotation(HitPoint + new Vector3(1.5f, -2.2f, -2.5f) - lossEye)).Keep(out var lossPose));
 
         root.Child(Apron());
-        root.Child(Aircraft(out var plane).Keep(out var aircraft));
+        root.Child(Aircraft().Keep(out var aircraft));
         root.Child(Props(out var sceneAnim, out var signs));
         root.Child(Passengers(out var container));
         root.Child(Traffic(out var car, out var rocket, out var rpg));
@@ -74,7 +74,6 @@ public static class AirportLevel
         level.LoseCameraPos = lossPose.node;
         level.SceneAnim = sceneAnim;
         level.RPGParticles = rpg;
-        _ = plane;
         return root;
     }
 
@@ -114,7 +113,7 @@ public static class AirportLevel
 
     // ------------------------------------------------------------------ the aircraft
 
-    static ObjectBuilder Aircraft(out AirportPlane plane)
+    static ObjectBuilder Aircraft()
     {
         const float y = 3.4f, z = 12f, r = 1.8f;
         float side = z - r;
@@ -124,7 +123,7 @@ public static class AirportLevel
             .Child(Box("DoorStripe", -0.5f, -0.55f, -0.07f, 1.0f, 0.2f, 0.03f, Livery));
 
         var body = Make.Object("Plane")
-            .With<AirportPlane>(out plane)
+            .With<AirportPlane>(out var plane)
             .Child(Tube("Fuselage", new Vector3(0, y, z), 2 * r, 18, Hull))
             .Child(Ball("Nose", new Vector3(9, y - 0.1f, z), new Vector3(4.6f, 3.4f, 3.6f), Hull))
             .Child(Box("Windshield", 10.35f, y + 0.55f, z, 0.9f, 0.42f, 2.3f, Glass))
