@@ -108,6 +108,29 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
+    public void After_play_the_camera_holds_its_last_tilt_and_with_rotation_control_off_a_shake_is_not_shown()
+    {
+        var f = new LoopFixture();
+        f.s.input.MoveTo(270, 480);
+        f.Play();
+        f.s.input.MoveTo(270 + 135, 480);
+        f.s.Step();
+        f.lc.OnComplete();
+        f.s.input.MoveTo(0, 0);
+        f.s.Step(10);
+        Assert.Equal(12.5f, Angles.Wrap180(f.Yaw), 2);
+
+        f.cc.ControlRotation = false;
+        var before = f.LevelCamera.rotation;
+        f.cc.RotationOffset = new Vector3(1, 1, 1);
+        f.s.Step();
+        Assert.Equal(before, f.LevelCamera.rotation);
+        f.cc.ControlRotation = true;
+        f.s.Step();
+        Assert.NotEqual(before, f.LevelCamera.rotation);
+    }
+
+    [Fact]
     public void Completion_shows_its_screen_at_once_and_failure_its_screen_two_seconds_later()
     {
         var f = new LoopFixture().Play();
