@@ -335,15 +335,6 @@ public static class AirportLevel
         return walker;
     }
 
-    /// <summary>Seconds of walk from a queue place to the moment the passenger's volume meets the boarding point.</summary>
-    public static float WalkToBoardingPoint(float queueZ)
-    {
-        float flat = (StairsFootZ - queueZ) / FlatSpeed;
-        // The volume is met with the body's centre about 0.55 m short of the door, on the stairs.
-        float run = DoorZ - StairsFootZ, climb = MathF.Sqrt(run * run + DoorSillY * DoorSillY);
-        return flat + climb * ((run - 0.55f) / run) / StairsSpeed;
-    }
-
     static AnimatorController BoardingController(Vector3 start)
     {
         var foot = new Vector3(DoorX, 0, StairsFootZ);

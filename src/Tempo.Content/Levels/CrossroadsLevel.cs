@@ -160,17 +160,13 @@ public static class CrossroadsLevel
         barrier = b;
         damage = new[] { splinters.Get<ParticleSystem>(), dust.Get<ParticleSystem>() };
 
-        // The barriers of the other lane and the far side stay down.
-        var others = Make.Object("OtherBarriers")
-            .Child(StaticBarrier(new Vector3(-3.9f, 0, BarrierZ + 6.5f), 180))
-            .Child(StaticBarrier(new Vector3(-3.9f, 0, BarrierZ - 0.5f), 180, up: true))
-            .Child(StaticBarrier(new Vector3(3.9f, 0, BarrierZ + 7.5f), 0, up: true));
-        return Make.Object("Barriers").Child(b).Child(others);
+        // Half barriers: the oncoming lane's, on the far side, stays down.
+        return Make.Object("Barriers").Child(b).Child(StaticBarrier(new Vector3(-3.9f, 0, BarrierZ + 6.5f), 180));
     }
 
-    static ObjectBuilder StaticBarrier(Vector3 at, float yaw, bool up = false)
+    static ObjectBuilder StaticBarrier(Vector3 at, float yaw)
     {
-        var arm = Make.Object("Arm").At(0, 1.05f, 0).Turn(0, 0, up ? 0 : 0);
+        var arm = Make.Object("Arm").At(0, 1.05f, 0);
         for (int i = 0; i < 6; i++)
             arm.Child(Box("Stripe" + i, -0.35f - i * 0.7f, 0, 0, 0.7f, 0.14f, 0.12f, i % 2 == 0 ? Red : White));
         return Make.Object("Barrier").At(at).Turn(0, yaw, 0)

@@ -155,8 +155,4 @@ public static class LevelKit
         }
         return c;
     }
-
-    /// <summary>A clip that holds one pose (a resting state that keeps its nodes put).</summary>
-    public static AnimationClip Hold(string name, string path, Vector3 position) =>
-        new AnimationClip(name).Position(path, (0f, position)).Length(1f);
 }
