@@ -44,8 +44,10 @@ public sealed class WindowSmokeTests : IDisposable
             .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
         // The sandbox's burst button sits 166 of 960 reference pixels below the top, centred.
         Xdo(x.display, $"mousemove --window {window} {size["WIDTH"] / 2} {size["HEIGHT"] * 166 / 960}");
+        // Held long enough to span a frame even on a busy machine: a press and release inside one
+        // frame is not seen (the window library reports held buttons per frame).
         Xdo(x.display, "mousedown 1");
-        Thread.Sleep(100);
+        Thread.Sleep(300);
         Xdo(x.display, "mouseup 1");
         string root = Xdo(x.display, "search --maxdepth 0 --name \"\"").Split('\n')[0];
         Xdo(x.display, $"windowfocus {window}");

@@ -150,15 +150,27 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    readonly List<Task> pendingWrites = new();
+    readonly HashSet<string> takenNames = new(StringComparer.Ordinal);
+
+    /// <summary>Writes the picture off the frame: a durable write can take longer than several
+    /// frames, and the game would stall (and miss a click) while it waits.</summary>
     void SaveScreenshot(byte[] png)
     {
-        try
+        string path;
+        try { path = ScreenCapture.NewScreenshotPath(Path.Combine(screenshotFolder, "screenshots"), DateTime.Now, takenNames); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Screenshot could not be written: " + e.Message); return; }
+        takenNames.Add(path);
+        pendingWrites.RemoveAll(t => t.IsCompleted);
+        pendingWrites.Add(Task.Run(() =>
         {
-            string path = ScreenCapture.NewScreenshotPath(Path.Combine(screenshotFolder, "screenshots"), DateTime.Now);
-            new DiskFileSystem().WriteAllBytesAtomic(path, png);
-            Log.Info("Screenshot saved: " + path);
-        }
-        catch (Exception e) { Log.Error("Screenshot could not be written: " + e.Message); }
+            try
+            {
+                new DiskFileSystem().WriteAllBytesAtomic(path, png);
+                Log.Info("Screenshot saved: " + path);
+            }
+            catch (Exception e) { Log.Error("Screenshot could not be written: " + e.Message); }
+        }));
     }
 
     string scratchFolder;
@@ -185,6 +197,8 @@ public sealed class DesktopWindow : IDisposable
     public void Close()
     {
         if (!isOpen) return;
+        Task.WaitAll(pendingWrites.ToArray());
+        pendingWrites.Clear();
         foreach (var layer in layers)
         {
             try { layer.Unload(); } catch (Exception e) { Log.Exception(e, $"{layer.name} unload"); }

@@ -25,12 +25,13 @@ public static class ScreenCapture
         finally { Raylib.UnloadImage(image); }
     }
 
-    /// <summary>A fresh file name in <paramref name="folder"/> for a screenshot taken now.</summary>
-    public static string NewScreenshotPath(string folder, DateTime now)
+    /// <summary>A fresh file name in <paramref name="folder"/> for a screenshot taken now: neither an
+    /// existing file nor one of <paramref name="taken"/> (names handed out whose files are still being written).</summary>
+    public static string NewScreenshotPath(string folder, DateTime now, IReadOnlySet<string> taken = null)
     {
         string stem = Path.Combine(folder, $"Tempo-{now:yyyy-MM-dd_HH-mm-ss}");
         string path = stem + ".png";
-        for (int n = 2; File.Exists(path); n++) path = $"{stem}-{n}.png";
+        for (int n = 2; File.Exists(path) || (taken?.Contains(path) ?? false); n++) path = $"{stem}-{n}.png";
         return path;
     }
 }

@@ -105,5 +105,7 @@ public class WindowModelTests
         Assert.Equal(Path.Combine(tmp.path, "Tempo-2026-12-23_09-05-07.png"), first);
         File.WriteAllBytes(first, new byte[] { 1 });
         Assert.Equal(Path.Combine(tmp.path, "Tempo-2026-12-23_09-05-07-2.png"), ScreenCapture.NewScreenshotPath(tmp.path, now));
+        var beingWritten = new HashSet<string> { Path.Combine(tmp.path, "Tempo-2026-12-23_09-05-07-2.png") };
+        Assert.Equal(Path.Combine(tmp.path, "Tempo-2026-12-23_09-05-07-3.png"), ScreenCapture.NewScreenshotPath(tmp.path, now, beingWritten));
     }
 }
