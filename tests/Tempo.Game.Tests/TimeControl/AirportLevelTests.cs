@@ -4,7 +4,7 @@ using Tempo.Engine;
 
 namespace Tempo.Game.Tests.TimeControl;
 
-/// <summary>The airport template played through the level controller, the time control's part done by hand.</summary>
+/// <summary>The airport template played through the level controller, with the time control's speed changes made by hand.</summary>
 public sealed class AirportLevelTests
 {
     readonly LevelRun run = new(AirportLevel.Build());
