@@ -202,7 +202,7 @@ public sealed class PhysicsBody : Component
         var nearest = com;
         if (_rb != null && _rb.Shapes.Count > 0)
         {
-            var box = ExactBounds();
+            var box = Collider.ExactBounds(_rb.Shapes);
             nearest = Vector3.Clamp(explosionPosition, box.Min.ToNumerics(), box.Max.ToNumerics());
         }
         float distance = Vector3.Distance(nearest, explosionPosition);
@@ -222,19 +222,6 @@ public sealed class PhysicsBody : Component
 
     protected internal override void OnEnabled() => PhysicsWorld.Of(world).AddBody(this);
     protected internal override void OnDisabled() => _physics?.RemoveBody(this);
-
-    JBoundingBox ExactBounds()
-    {
-        JBoundingBox box = default;
-        var shapes = _rb.Shapes;
-        var q = _rb.Orientation; var p = _rb.Position;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            shapes[i].CalculateBoundingBox(q, p, out var b);
-            if (i == 0) box = b; else JBoundingBox.CreateMerged(box, b, out box);
-        }
-        return box;
-    }
 
     Quaternion BodyRotation => _rb != null ? _rb.Orientation.ToNumerics() : node.rotation;
 
