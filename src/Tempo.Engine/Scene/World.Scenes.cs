@@ -38,8 +38,15 @@ public sealed partial class World
     void DoLoad(int buildIndex)
     {
         var def = scenes[buildIndex];
-        foreach (var r in sceneRoots.ToArray()) KillNow(this, r);
-        sceneRoots.Clear();
+        // What the old scene's destruction callbacks spawn goes with it (within reason: a chain that
+        // keeps spawning is cut off, and said so).
+        for (int pass = 0; pass < 16 && sceneRoots.Count > 0; pass++)
+            foreach (var r in sceneRoots.ToArray()) KillNow(this, r);
+        if (sceneRoots.Count > 0)
+        {
+            Log.Warning($"Objects still spawned while scene '{loadedSceneName}' was unloaded: {sceneRoots.Count} left behind.");
+            sceneRoots.Clear();
+        }
         destroyQueue.RemoveAll(d => d.target is SceneObject o ? o._destroyed : d.target is Component c && c._destroyed);
         loadedSceneIndex = buildIndex;
         loadedSceneName = def.name;

@@ -132,6 +132,35 @@ public class SceneGraphTests
         Assert.Contains(s.log.Errors, e => e.Contains("7"));
     }
 
+    sealed class LeavesDebris : Behaviour
+    {
+        protected internal override void OnDestroyed() => world.Spawn("Debris").Add<Ticker>();
+    }
+
+    sealed class Ticker : Behaviour
+    {
+        public static int ticks;
+        protected internal override void OnFrame() => ticks++;
+    }
+
+    [Fact]
+    public void What_the_old_scene_leaves_behind_as_it_goes_goes_with_it()
+    {
+        var s = new Scenario();
+        s.world.RegisterScene(0, "Game", w => new[] { new SceneObject("Wreck") });
+        s.world.RegisterScene(1, "Next", w => new[] { new SceneObject("Fresh") });
+        s.world.LoadScene(0);
+        s.world.FindObject("Wreck").Add<LeavesDebris>();
+
+        s.world.LoadScene(1);
+        Ticker.ticks = 0;
+        s.Step(3);
+
+        Assert.Null(s.world.FindObject("Debris", includeInactive: true));
+        Assert.Equal(0, Ticker.ticks);
+        Assert.Equal(new[] { "Fresh" }, s.world.SceneRoots.Select(r => r.name));
+    }
+
     static int counter;
 
     [Fact]
