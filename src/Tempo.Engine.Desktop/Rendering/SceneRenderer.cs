@@ -36,6 +36,9 @@ public sealed class SceneRenderer
         public int hullVersion = int.MinValue;
         public bool hasHull;
         public int lastUsed;
+        // What the buffers were built from, to tell moved vertices from a new shape.
+        public int[] triangles = Array.Empty<int>();
+        public int uvCount;
     }
 
     sealed class GpuTexture
@@ -657,19 +660,24 @@ public sealed class SceneRenderer
         if (!meshes.TryGetValue(mesh, out var g)) meshes[mesh] = g = new GpuMesh();
         g.lastUsed = framesDrawn;
         if (g.version == mesh.version && g.mesh.VaoId != 0) return g;
-        if (g.mesh.VaoId != 0 && g.mesh.VertexCount == mesh.vertices.Length && mesh.vertices.Length <= ushort.MaxValue
-            && g.mesh.TriangleCount == mesh.triangles.Length / 3)
+        int n = mesh.vertices.Length;
+        if (g.mesh.VaoId != 0 && g.mesh.VertexCount == n && n <= ushort.MaxValue && g.uvCount == mesh.uv.Length
+            && mesh.triangles.AsSpan().SequenceEqual(g.triangles))
         {
-            // Same shape, moved vertices (skinned meshes every frame they move): refresh the buffers in place.
+            // The same triangles over moved or recoloured vertices (skinned meshes every frame they
+            // move): the vertex buffers are refreshed in place.
             Raylib.UpdateMeshBuffer(g.mesh, 0, new ReadOnlySpan<Vector3>(mesh.vertices), 0);
-            if (mesh.normals.Length == mesh.vertices.Length)
-                Raylib.UpdateMeshBuffer(g.mesh, 2, new ReadOnlySpan<Vector3>(mesh.normals), 0);
+            if (mesh.uv.Length == n) Raylib.UpdateMeshBuffer(g.mesh, 1, new ReadOnlySpan<Vector2>(mesh.uv), 0);
+            var normals = mesh.normals.Length == n ? mesh.normals : FaceNormals(mesh);
+            Raylib.UpdateMeshBuffer(g.mesh, 2, new ReadOnlySpan<Vector3>(normals), 0);
             g.version = mesh.version;
             return g;
         }
         if (g.mesh.VaoId != 0) UnloadGpu(ref g.mesh);
         g.mesh = Build(mesh, smoothNormals: false);
         g.version = mesh.version;
+        g.triangles = (int[])mesh.triangles.Clone();
+        g.uvCount = mesh.uv.Length;
         return g.mesh.VaoId != 0 ? g : null;
     }
 

@@ -229,6 +229,63 @@ public class SceneRendererTests : IClassFixture<SceneWindowFixture>
         Assert.Equal(new RColor(0, 0, 255, 255), side);   // the first camera's picture is kept
     }
 
+    [WindowFact]
+    public void A_mesh_changed_in_place_is_drawn_with_its_new_texture_coordinates_and_triangles()
+    {
+        fixture.Open();
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        s.Spawn<Camera>("Camera").backgroundColor = EColor.black;
+        var quad = Primitives.Quad;
+        var mesh = new Mesh
+        {
+            name = "Card",
+            vertices = (Vector3[])quad.vertices.Clone(),
+            normals = (Vector3[])quad.normals.Clone(),
+            uv = quad.vertices.Select(_ => new Vector2(0.25f, 0.5f)).ToArray(),
+            triangles = (int[])quad.triangles.Clone(),
+        };
+        var two = new Texture(2, 1) { smooth = false };
+        two.SetPixel(0, 0, EColor.green);
+        two.SetPixel(1, 0, EColor.blue);
+        two.Apply();
+        var card = Shape(s, PrimitiveType.Quad, new Vector3(0, 0, 5), EColor.white);
+        card.mesh = mesh;
+        card.node.localScale = new Vector3(4, 4, 1);
+        card.sharedMaterial.shader = "Unlit";
+        card.sharedMaterial.mainTexture = two;
+        s.Step();
+
+        var renderer = new SceneRenderer();
+        renderer.Init();
+        RColor Centre()
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(s.world, W, H);
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            var c = Raylib.GetImageColor(shot, W / 2, H / 2);
+            Raylib.UnloadImage(shot);
+            Raylib.EndDrawing();
+            return c;
+        }
+        RColor first, moved, turned;
+        try
+        {
+            first = Centre();
+            Array.Fill(mesh.uv, new Vector2(0.75f, 0.5f));
+            mesh.MarkChanged();
+            moved = Centre();
+            // The same number of triangles, wound the other way: seen from behind, so not drawn.
+            for (int i = 0; i < mesh.triangles.Length; i += 3) (mesh.triangles[i + 1], mesh.triangles[i + 2]) = (mesh.triangles[i + 2], mesh.triangles[i + 1]);
+            mesh.MarkChanged();
+            turned = Centre();
+        }
+        finally { renderer.Unload(); }
+        Assert.Equal(new RColor(0, 255, 0, 255), first);
+        Assert.Equal(new RColor(0, 0, 255, 255), moved);
+        Assert.Equal(new RColor(0, 0, 0, 255), turned);
+    }
+
     /// <summary>Walks right from a point until it finds the outline's yellow; returns how far.</summary>
     static int FindRim(Raylib_cs.Image img, int x, int y)
     {
