@@ -54,9 +54,9 @@ public static class CrossroadsLevel
             .With<GameLevel>(g => { g.LevelName = Name; g.FlashOverlayColour = new Color(1f, 0.2f, 0.15f, 0.8f); })
             .With<LevelCrossroads>(out var level);
 
-        var eye = new Vector3(1.8f, 11.5f, -9.5f);
+        var eye = new Vector3(1.5f, 13.5f, -15f);
         root.Child(Make.Object("Level Camera").Tag(Camera.MainCameraTag).At(eye)
-            .Turn(Angles.LookRotation(new Vector3(5.2f, 0f, 14.5f) - eye))
+            .Turn(Angles.LookRotation(new Vector3(5.2f, 0.6f, 6.1f) - eye))
             .With<Camera>(c => { c.fieldOfView = 55f; c.backgroundColor = Color.FromHex("#A8D8F0"); c.farClipPlane = 400f; }));
 
         root.Child(Country());
@@ -98,7 +98,7 @@ public static class CrossroadsLevel
             c.Child(Box("Dash", 0, 0.03f, z + 3, 0.15f, 0.02f, 3, White));
         }
         c.Child(House("HouseA", new Vector3(-11, 0, 4), 25, HouseWall));
-        c.Child(House("HouseB", new Vector3(12, 0, 2), -15, HouseWall2));
+        c.Child(House("HouseB", new Vector3(16, 0, 5), -15, HouseWall2));
         c.Child(House("HouseC", new Vector3(-14, 0, 30), 60, HouseWall2));
         c.Child(House("HouseD", new Vector3(16, 0, 40), 10, HouseWall));
         var trees = new (float x, float z, float h)[] { (-6, -2, 6), (-7.5f, 9, 7), (10, -3, 6.5f), (-8, 22, 7.5f), (8.5f, 26, 6), (-6, 38, 8), (6.5f, 46, 7), (-18, 16, 8), (20, 20, 7) };
