@@ -65,6 +65,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Screenshot saved: " + saved, stdout);
         Assert.True(PngColours.Read(File.ReadAllBytes(saved)).DistinctColours > 1, "the F12 screenshot is blank");
         Assert.Empty(Directory.GetFiles(workDir));
+        Assert.False(Directory.Exists(Path.Combine(folder, Engine.Desktop.DesktopWindow.ScratchFolderName)), "the window's scratch folder is removed");
     }
 
     [Theory]

@@ -180,19 +180,25 @@ public sealed class DesktopWindow : IDisposable
     /// working directory it saw when the window opened, whenever F12 is pressed. Ours goes to the
     /// data folder with a fresh name, so Raylib's copy is pointed at a scratch folder that closing
     /// the window removes, instead of littering (and overwriting) wherever the game was started.
+    /// The scratch folder sits in the data folder (one place, private to the player, even if a run
+    /// is killed before it can tidy up), or in a fresh temporary folder when there is none.
     /// </summary>
     void OpenInScratchFolder(int width, int height)
     {
         string before = Environment.CurrentDirectory;
         try
         {
-            scratchFolder = Directory.CreateTempSubdirectory("tempo-window-").FullName;
+            scratchFolder = screenshotFolder != null
+                ? Directory.CreateDirectory(Path.Combine(screenshotFolder, ScratchFolderName)).FullName
+                : Directory.CreateTempSubdirectory("tempo-window-").FullName;
             Environment.CurrentDirectory = scratchFolder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { scratchFolder = null; }
         try { Raylib.InitWindow(width, height, Title); }
         finally { Environment.CurrentDirectory = before; }
     }
+
+    public const string ScratchFolderName = "window-scratch";
 
     public void Close()
     {
