@@ -207,6 +207,6 @@ public static class AliveExtensions
 {
     /// <summary>False for null and for an object or component whose destruction has taken effect.</summary>
     public static bool IsAlive(this SceneObject o) => o != null && !o._destroyed;
-    public static bool IsAlive(this Component c) => c != null && !c._destroyed && !c.sceneObject._destroyed;
+    public static bool IsAlive(this Component c) => c != null && !c._destroyed && !(c._sceneObject?._destroyed ?? false);
     public static bool IsAlive(this Node n) => n != null && !n.sceneObject._destroyed;
 }

@@ -159,6 +159,9 @@ public class CopyTests
         Assert.False(child.IsAlive());
         Assert.Null(s.world.FindObject("Doomed"));
         Assert.False(((SceneObject)null).IsAlive());
+        Assert.False(((Component)null).IsAlive());
+        Assert.True(new Hook().IsAlive()); // not added to anything yet, like a template: not destroyed
+        Assert.True(new SceneObject("Template").IsAlive());
     }
 
     [Fact]
