@@ -370,8 +370,8 @@ public sealed class SceneRenderer
 
     static EColor BaseColor(EMaterial m) => m.HasProperty("_BaseColor") ? m.GetColor("_BaseColor") : m.color;
 
-    bool Visible(Renderer r, Camera cam) =>
-        r.isVisible && r.sceneObject.activeInHierarchy && cam.Sees(r.sceneObject.layer);
+    // Enabled on an active object (isActiveAndEnabled says both) and on a layer the camera films.
+    static bool Visible(Renderer r, Camera cam) => r.isActiveAndEnabled && cam.Sees(r.sceneObject.layer);
 
     void DrawOpaque(SceneDrawing scene, Camera cam)
     {
@@ -387,17 +387,17 @@ public sealed class SceneRenderer
                 if (sr.sprite != null) seeThrough.Add((Distance(r.node.position), r, null, 0));
                 continue;
             }
-            var mesh = MeshOf(r, out _);
+            var mesh = MeshOf(r, out var model);
             if (mesh == null || mesh.vertices.Length == 0 || mesh.triangles.Length < 3) continue;
             var slots = r.sharedMaterials;
-            if (slots.Length == 0) { DrawSurface(r, mesh, null); continue; }
+            if (slots.Length == 0) { DrawSurface(mesh, model, null); continue; }
             for (int s = 0; s < slots.Length; s++)
             {
                 var m = slots[s];
                 if (m == null) continue;
                 if (m.isOutline) outlines.Add((r, m));
                 else if (IsSeeThrough(m)) seeThrough.Add((Distance(r.node.position), r, m, s));
-                else DrawSurface(r, mesh, m);
+                else DrawSurface(mesh, model, m);
             }
         }
     }
@@ -421,9 +421,8 @@ public sealed class SceneRenderer
         }
     }
 
-    unsafe void DrawSurface(Renderer r, EMesh mesh, EMaterial m)
+    unsafe void DrawSurface(EMesh mesh, in Matrix4x4 model, EMaterial m)
     {
-        MeshOf(r, out var model);
         var gpu = Upload(mesh);
         if (gpu == null) return;
         var color = m == null ? FallbackColor : BaseColor(m);
@@ -486,10 +485,10 @@ public sealed class SceneRenderer
             if (r is SpriteRenderer sr) DrawSprite(world, sr);
             else
             {
-                var mesh = MeshOf(r, out _);
+                var mesh = MeshOf(r, out var model);
                 bool additive = m.shader == "Additive";
                 if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
-                DrawSurface(r, mesh, m);
+                DrawSurface(mesh, model, m);
                 if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
             }
         }

@@ -45,7 +45,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Drawn only when enabled and on an active object.</summary>
-    public bool isVisible => enabled && isActiveAndEnabled;
+    public bool isVisible => isActiveAndEnabled;
     public int sortingOrder;
 
     protected internal override void OnEnabled() => SceneDrawing.Add(SceneDrawing.Of(world).renderers, this);
