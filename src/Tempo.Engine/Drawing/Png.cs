@@ -64,6 +64,7 @@ public static class Png
             switch (type)
             {
                 case "IHDR":
+                    if (len < 13) throw new FormatException($"PNG image header is {len} bytes long, not 13.");
                     width = BinaryPrimitives.ReadInt32BigEndian(body);
                     height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                     if (body[8] != 8) throw new FormatException($"Only 8-bit PNG images are read, not {body[8]}-bit.");
@@ -85,12 +86,14 @@ public static class Png
         int stride = width * channels;
         var raw = new byte[(stride + 1) * height];
         idat.Position = 0;
-        using (var zs = new ZLibStream(idat, CompressionMode.Decompress))
+        try
         {
+            using var zs = new ZLibStream(idat, CompressionMode.Decompress);
             int read = 0, n;
             while (read < raw.Length && (n = zs.Read(raw, read, raw.Length - read)) > 0) read += n;
             if (read < raw.Length) throw new FormatException("PNG image data is too short.");
         }
+        catch (InvalidDataException e) { throw new FormatException("PNG image data is damaged: " + e.Message, e); }
         var prev = new byte[stride];
         var cur = new byte[stride];
         var tex = new Texture(width, height, colorType is 2 or 0 ? TextureFormat.RGB24 : TextureFormat.RGBA32);

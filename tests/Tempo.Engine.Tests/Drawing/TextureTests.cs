@@ -91,6 +91,21 @@ public class TextureTests
         BinaryPrimitives.WriteUInt32BigEndian(huge.AsSpan(29), Crc(huge.AsSpan(12, 17)));
         var e = Assert.Throws<FormatException>(() => Texture.FromPNG(huge));
         Assert.Contains("larger than", e.Message);
+        // Chunks whose checksums hold but whose contents do not: a short header, image data that is not zlib.
+        var signature = png[..8];
+        var header = png[8..33];
+        Assert.Throws<FormatException>(() => Texture.FromPNG([.. signature, .. Chunk("IHDR", new byte[4]), .. Chunk("IEND", [])]));
+        Assert.Throws<FormatException>(() => Texture.FromPNG([.. signature, .. header, .. Chunk("IDAT", [1, 2, 3, 4, 5, 6, 7, 8]), .. Chunk("IEND", [])]));
+    }
+
+    static byte[] Chunk(string type, byte[] body)
+    {
+        var c = new byte[12 + body.Length];
+        BinaryPrimitives.WriteInt32BigEndian(c, body.Length);
+        System.Text.Encoding.ASCII.GetBytes(type, c.AsSpan(4));
+        body.CopyTo(c, 8);
+        BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(8 + body.Length), Crc(c.AsSpan(4, 4 + body.Length)));
+        return c;
     }
 
     static uint Crc(ReadOnlySpan<byte> bytes)
