@@ -104,12 +104,21 @@ public sealed class SceneObject
     public T GetInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
+        return FirstBelow<T>(includeInactive);
+    }
+
+    // This object is known to count (active in its hierarchy, or inactive ones asked for): only the
+    // children's own flags are left to look at.
+    T FirstBelow<T>(bool includeInactive) where T : class
+    {
         var own = Get<T>();
         if (own != null) return own;
-        foreach (var child in node.children)
+        var kids = node._children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            if (!includeInactive && !child.sceneObject._activeSelf) continue;
-            var found = child.sceneObject.GetInChildren<T>(includeInactive);
+            var child = kids[i].sceneObject;
+            if (!includeInactive && !child._activeSelf) continue;
+            var found = child.FirstBelow<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -126,7 +135,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components) if (c is T t && !c._destroyed) into.Add(t);
-        foreach (var child in node.children) child.sceneObject.CollectInChildren(into, includeInactive);
+        var kids = node._children;
+        for (int i = 0; i < kids.Count; i++) kids[i].sceneObject.CollectInChildren(into, includeInactive);
     }
 
     public T GetInParents<T>(bool includeInactive = false) where T : class

@@ -501,15 +501,23 @@ public sealed partial class World
     }
 
     /// <summary>The first live object with this name (active only unless asked), depth-first.</summary>
-    public SceneObject FindObject(string name, bool includeInactive = false)
+    public SceneObject FindObject(string name, bool includeInactive = false) => FindObjectWhere(static (o, n) => o.name == n, name, includeInactive);
+
+    public SceneObject FindWithTag(string tag) => FindObjectWhere(static (o, t) => o.tag == t, tag, false);
+
+    SceneObject FindObjectWhere(Func<SceneObject, string, bool> match, string value, bool includeInactive)
     {
-        foreach (var o in AllObjects(includeInactive)) if (o.name == name) return o;
+        for (int i = 0; i < sceneRoots.Count; i++) { var f = FindBelow(sceneRoots[i], match, value, includeInactive); if (f != null) return f; }
+        for (int i = 0; i < persistentRoots.Count; i++) { var f = FindBelow(persistentRoots[i], match, value, includeInactive); if (f != null) return f; }
         return null;
     }
 
-    public SceneObject FindWithTag(string tag)
+    static SceneObject FindBelow(SceneObject o, Func<SceneObject, string, bool> match, string value, bool includeInactive)
     {
-        foreach (var o in AllObjects(false)) if (o.tag == tag) return o;
+        if (o._destroyed || (!includeInactive && !o.activeSelf)) return null;
+        if (match(o, value)) return o;
+        var kids = o.node._children;
+        for (int i = 0; i < kids.Count; i++) { var f = FindBelow(kids[i].sceneObject, match, value, includeInactive); if (f != null) return f; }
         return null;
     }
 
