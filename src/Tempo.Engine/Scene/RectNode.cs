@@ -47,6 +47,23 @@ public class RectNode : Node
     /// <summary>Where the layout last put this node; a different local position means code moved it.</summary>
     internal Vector2 laidOutPosition;
     internal bool laidOut;
+    /// <summary>The outermost canvas this node was last laid out in.</summary>
+    internal Canvas layoutCanvas;
+
+    /// <summary>
+    /// From this node's own units to screen pixels: its world matrix on an overlay canvas (where world
+    /// units are pixels); on a canvas in front of a camera, the world point taken back to that
+    /// camera's pixels through the canvas's plane.
+    /// </summary>
+    public Matrix4x4 localToScreen
+    {
+        get
+        {
+            var m = localToWorld;
+            var c = layoutCanvas;
+            return c != null && c.onCamera && !c.sceneObject._destroyed ? m * c.worldToScreen : m;
+        }
+    }
 
     Vector2 parentSize => parent is RectNode p ? p.localRect.size : Vector2.Zero;
 
@@ -78,7 +95,7 @@ public class RectNode : Node
     public void GetScreenCorners(Span<Vector2> corners)
     {
         var r = localRect;
-        var m = localToWorld;
+        var m = localToScreen;
         corners[0] = Project(m, r.xMin, r.yMin);
         corners[1] = Project(m, r.xMin, r.yMax);
         corners[2] = Project(m, r.xMax, r.yMax);
@@ -101,7 +118,7 @@ public class RectNode : Node
     /// <summary>The screen point in this node's own units, or false when the node is squashed flat.</summary>
     public bool ScreenToLocal(Vector2 screen, out Vector2 local)
     {
-        var m = localToWorld;
+        var m = localToScreen;
         float det = m.M11 * m.M22 - m.M21 * m.M12;
         if (MathF.Abs(det) < 1e-9f || float.IsNaN(det)) { local = default; return false; }
         float dx = screen.X - m.M41, dy = screen.Y - m.M42;

@@ -21,7 +21,12 @@ public enum CanvasScaleMode
 /// <summary>
 /// The root of a user interface. Its object needs a rect node; the canvas sizes it to the screen
 /// each frame and its children are laid out inside it. Overlay canvases draw over camera canvases;
-/// within each kind, higher <see cref="sortingOrder"/> draws later (on top) and is hit first.
+/// camera canvases go by their camera's <see cref="Camera.depth"/>, then the nearer plane is on top;
+/// after that, higher <see cref="sortingOrder"/> draws later (on top) and is hit first.
+/// <para>A camera canvas (<see cref="CanvasMode.ScreenCamera"/> with a <see cref="worldCamera"/>) lies on
+/// the plane <see cref="planeDistance"/> in front of the camera and covers its view there; it is laid
+/// out for the camera's picture (its render texture's size when it has one) like an overlay is for
+/// the screen. Its elements are flat on that plane: a local z offset does not move them on screen.</para>
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -62,31 +67,78 @@ public sealed class Canvas : Component
         return MathF.Pow(2, lw + (lh - lw) * m);
     }
 
-    /// <summary>Sizes the canvas to the screen: it covers the screen exactly, bottom-left at pixel (0, 0).</summary>
+    /// <summary>The camera the canvas is laid out in front of, or null when it is laid out on the screen
+    /// (an overlay, or a camera canvas without a live camera).</summary>
+    public Camera layoutCamera => renderMode == CanvasMode.ScreenCamera && worldCamera.IsAlive() ? worldCamera : null;
+
+    /// <summary>The distance of the plane actually used: <see cref="planeDistance"/> kept between the camera's clip planes.</summary>
+    public float EffectivePlaneDistance(Camera cam)
+    {
+        float near = MathF.Max(cam.nearClipPlane, 1e-4f), far = MathF.Max(cam.farClipPlane, near);
+        return float.IsFinite(planeDistance) ? Math.Clamp(planeDistance, near, far) : far;
+    }
+
+    // As of the last layout: whether the canvas hung in front of a camera, and the maps between
+    // that camera's pixels and the world points of the canvas's plane (identity for overlays).
+    [NonSerialized] internal bool onCamera;
+    [NonSerialized] internal Camera laidOutCamera;
+    [NonSerialized] internal Matrix4x4 screenToWorld = Matrix4x4.Identity;
+    [NonSerialized] internal Matrix4x4 worldToScreen = Matrix4x4.Identity;
+
+    /// <summary>Whether the canvas is on the window (not in front of a camera that draws into a texture).</summary>
+    internal bool onWindow => !onCamera || laidOutCamera.IsAlive() && laidOutCamera.targetTexture == null;
+
+    /// <summary>
+    /// Sizes the canvas to the screen: it covers the screen exactly, bottom-left at pixel (0, 0). A
+    /// canvas in front of a camera covers that camera's picture instead, on the plane
+    /// <see cref="planeDistance"/> ahead of it: its rectangle lies on the plane, the camera's pixel
+    /// (0, 0) at its bottom-left corner, so an element's world position is seen where the element is.
+    /// </summary>
     internal void FitTo(Vector2 screen)
     {
         var r = rect;
         if (r == null) return;
+        var cam = layoutCamera;
+        onCamera = cam != null;
+        laidOutCamera = cam;
+        if (cam != null) screen = new Vector2(cam.pixelWidth, cam.pixelHeight);
         float s = ScaleFor(screen);
         if (scaleMode == CanvasScaleMode.ScaleWithScreenSize) scaleFactor = s;
         var units = screen / s;
         if (r.sizeDelta != units) r.sizeDelta = units;
         var pos = new Vector3(r.pivot * units * s, 0);
+        Quaternion rot = Quaternion.Identity;
+        float worldScale = s;
+        if (cam != null)
+        {
+            float d = EffectivePlaneDistance(cam);
+            // World units per pixel on the plane: the view's height there over the picture's.
+            float viewHeight = cam.orthographic ? 2f * cam.orthographicSize : 2f * d * MathF.Tan(cam.fieldOfView * 0.5f * Angles.Deg2Rad);
+            float k = viewHeight / screen.Y;
+            rot = cam.node.rotation;
+            screenToWorld = Matrix4x4.CreateTranslation(-screen.X * 0.5f, -screen.Y * 0.5f, 0) * Matrix4x4.CreateScale(k)
+                * Matrix4x4.CreateTranslation(0, 0, d) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(cam.node.position);
+            if (!Matrix4x4.Invert(screenToWorld, out worldToScreen)) worldToScreen = Matrix4x4.Identity;
+            pos = Vector3.Transform(pos, screenToWorld);
+            worldScale = s * k;
+        }
+        else screenToWorld = worldToScreen = Matrix4x4.Identity;
+
         if (r.parent == null)
         {
-            if (r.localPosition != pos) r.localPosition = pos;
-            if (r.localRotation != Quaternion.Identity) r.localRotation = Quaternion.Identity;
-            var scale = new Vector3(s, s, s);
+            if (Vector3.DistanceSquared(r.localPosition, pos) > 1e-10f) r.localPosition = pos;
+            if (MathF.Abs(Quaternion.Dot(r.localRotation, rot)) < 1 - 1e-7f) r.localRotation = rot;
+            var scale = new Vector3(worldScale);
             if (r.localScale != scale) r.localScale = scale;
         }
         else
         {
             // Only what changed is written: a write marks every element below as moved.
             if (Vector3.DistanceSquared(r.position, pos) > 1e-8f) r.position = pos;
-            if (r.rotation != Quaternion.Identity) r.rotation = Quaternion.Identity;
+            if (MathF.Abs(Quaternion.Dot(r.rotation, rot)) < 1 - 1e-7f) r.rotation = rot;
             var ps = r.parent.lossyScale;
-            var scale = new Vector3(s / ps.X, s / ps.Y, s / ps.Z);
-            if (Vector3.DistanceSquared(r.localScale, scale) > 1e-10f) r.localScale = scale;
+            var scale = new Vector3(worldScale / ps.X, worldScale / ps.Y, worldScale / ps.Z);
+            if (Vector3.DistanceSquared(r.localScale, scale) > 1e-10f * worldScale * worldScale) r.localScale = scale;
         }
     }
 }

@@ -12,8 +12,10 @@ namespace Tempo.Engine;
 /// <item>going up: released goes to that object wherever the pointer is, then click goes to the
 /// click-taking object the press was on if the pointer is still over it.</item>
 /// </list>
-/// Elements are drawn, and hit, in this order: camera canvases before overlay canvases, then by
-/// <see cref="Canvas.sortingOrder"/>, then hierarchy order (a later sibling or a child is on top).
+/// Elements are drawn, and hit, in this order: camera canvases before overlay canvases (among camera
+/// canvases, by camera depth, then the nearer plane on top), then by <see cref="Canvas.sortingOrder"/>,
+/// then hierarchy order (a later sibling or a child is on top). A camera canvas is hit through its
+/// camera: the screen point is taken onto the canvas's plane.
 /// </summary>
 public sealed class UiSystem : IWorldSystem
 {
@@ -86,12 +88,7 @@ public sealed class UiSystem : IWorldSystem
         foreach (var c in canvases)
             if (c.isActiveAndEnabled && c.rect != null && c.sceneObject.node.parent?.sceneObject.GetInParents<Canvas>() == null && CameraShows(c))
                 roots.Add(c);
-        roots.Sort((a, b) =>
-        {
-            int k = (a.renderMode == CanvasMode.ScreenOverlay ? 1 : 0).CompareTo(b.renderMode == CanvasMode.ScreenOverlay ? 1 : 0);
-            if (k == 0) k = a.sortingOrder.CompareTo(b.sortingOrder);
-            return k != 0 ? k : a.registrationIndex.CompareTo(b.registrationIndex);
-        });
+        roots.Sort(DrawingOrder);
         items.Clear();
         foreach (var c in roots)
         {
@@ -100,12 +97,37 @@ public sealed class UiSystem : IWorldSystem
         }
     }
 
+    /// <summary>
+    /// Bottom first: camera canvases (by their camera's depth, as cameras draw; then the farther plane
+    /// first, so the nearer is on top), then overlays; then sorting order, then the order they came in.
+    /// A camera canvas without a camera goes under the others of its kind.
+    /// </summary>
+    static int DrawingOrder(Canvas a, Canvas b)
+    {
+        int k = (a.renderMode == CanvasMode.ScreenOverlay ? 1 : 0).CompareTo(b.renderMode == CanvasMode.ScreenOverlay ? 1 : 0);
+        if (k == 0 && a.renderMode == CanvasMode.ScreenCamera)
+        {
+            Camera ca = a.layoutCamera, cb = b.layoutCamera;
+            k = (ca != null).CompareTo(cb != null);
+            if (k == 0 && ca != null)
+            {
+                // Cameras with a render texture draw before those of the window.
+                k = (ca.targetTexture == null).CompareTo(cb.targetTexture == null);
+                if (k == 0) k = ca.depth.CompareTo(cb.depth);
+                if (k == 0) k = b.EffectivePlaneDistance(cb).CompareTo(a.EffectivePlaneDistance(ca));
+            }
+        }
+        if (k == 0) k = a.sortingOrder.CompareTo(b.sortingOrder);
+        return k != 0 ? k : a.registrationIndex.CompareTo(b.registrationIndex);
+    }
+
     /// <summary>A camera canvas shows while its camera does; without a camera it shows like an overlay.</summary>
     static bool CameraShows(Canvas c) =>
         c.renderMode != CanvasMode.ScreenCamera || c.worldCamera == null || c.worldCamera.isActiveAndEnabled;
 
     void Walk(SceneObject o, Canvas canvas, Rect? clip, Mask mask, float alpha, bool interactable, bool blocks)
     {
+        if (o.rect != null) o.rect.layoutCanvas = canvas;
         Rect? childClip = clip;
         Mask childMask = mask;
         bool showOwn = true;
@@ -207,6 +229,8 @@ public sealed class UiSystem : IWorldSystem
         {
             var it = items[i];
             if (canvas != null && it.canvas != canvas) continue;
+            // A canvas in front of a camera that films into a texture is not on the window.
+            if (!it.canvas.onWindow) continue;
             if (!it.blocks || !it.graphic.raycastTarget) continue;
             if (it.clip is Rect c && !c.Contains(screen)) continue;
             if (!it.graphic.Contains(screen) || !InsideMasks(it.mask, screen)) continue;
