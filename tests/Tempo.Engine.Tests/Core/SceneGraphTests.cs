@@ -161,6 +161,24 @@ public class SceneGraphTests
         Assert.Equal(new[] { "Fresh" }, s.world.SceneRoots.Select(r => r.name));
     }
 
+    [Fact]
+    public void Listeners_changed_during_a_call_take_part_from_the_next_call_on()
+    {
+        var heard = new List<string>();
+        var listeners = new Listeners<int>();
+        Action<int> late = v => heard.Add($"late {v}");
+        Action<int> once = null;
+        once = v => { heard.Add($"once {v}"); listeners.Remove(once); listeners.Add(late); };
+        listeners.Add(once);
+        listeners.Add(v => heard.Add($"always {v}"));
+
+        listeners.Invoke(1);
+        listeners.Invoke(2);
+        listeners.Invoke(3);
+
+        Assert.Equal(new[] { "once 1", "always 1", "always 2", "late 2", "always 3", "late 3" }, heard);
+    }
+
     static int counter;
 
     [Fact]
