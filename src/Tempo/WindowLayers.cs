@@ -11,7 +11,8 @@ public static class WindowLayers
         var scene = new SceneRenderer();
         window.layers.Add(new WindowLayer("Scene", scene.Draw, scene.Init, scene.Unload));
 
-        var ui = new UiRenderer { renderTargetTexture = scene.TargetTextureId };
+        var ui = new UiRenderer();
+        ui.AttachTo(scene);
         window.layers.Add(new WindowLayer("User interface", ui.Draw, ui.Init, ui.Unload));
     }
 }

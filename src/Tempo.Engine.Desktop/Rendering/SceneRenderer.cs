@@ -25,7 +25,7 @@ namespace Tempo.Engine.Desktop;
 public sealed class SceneRenderer
 {
     /// <summary>Mirror of Z: engine world ↔ window-library world (its own inverse).</summary>
-    static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1f, 1f, -1f);
+    internal static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1f, 1f, -1f);
     static readonly EColor FallbackColor = new(0.78f, 0.78f, 0.78f);
 
     sealed class GpuMesh
@@ -81,6 +81,14 @@ public sealed class SceneRenderer
     // Per camera, while drawing.
     Vector3 cameraPosition, cameraRight, cameraUp, cameraForward;
     int viewWidth, viewHeight;
+
+    /// <summary>
+    /// Called after each camera's scene, while its picture is still the one drawn into (its render
+    /// texture, or the window) with its depth kept, so what hangs in front of the camera (the user
+    /// interface's camera canvases) can be drawn there, hidden by nearer objects. Gets the world, the
+    /// camera and the picture's size in pixels.
+    /// </summary>
+    public Action<World, Camera, int, int> afterCamera;
 
     public int objectsDrawn { get; private set; }
     public int particlesDrawn { get; private set; }
@@ -160,7 +168,11 @@ public sealed class SceneRenderer
             else screenCameras.Add(cam);
         }
         screenCameras.Sort(ByDepth);
-        foreach (var cam in screenCameras) DrawCamera(world, scene, cam, width, height);
+        foreach (var cam in screenCameras)
+        {
+            DrawCamera(world, scene, cam, width, height);
+            afterCamera?.Invoke(world, cam, width, height);
+        }
 
         framesDrawn++;
         if (framesDrawn <= captureUntil) CaptureScreen();
@@ -251,8 +263,12 @@ public sealed class SceneRenderer
         }
         Raylib.BeginTextureMode(gpu);
         if (cam.clearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-        DrawCamera(world, scene, cam, rt.width, rt.height, clear: false);
-        Raylib.EndTextureMode();
+        try
+        {
+            DrawCamera(world, scene, cam, rt.width, rt.height, clear: false);
+            afterCamera?.Invoke(world, cam, rt.width, rt.height);
+        }
+        finally { Raylib.EndTextureMode(); }
         rt.MarkDrawn(readBack ??= ReadBack);
     }
 
@@ -322,7 +338,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>The projection in the window library's layout (column vectors, depth -1..1).</summary>
-    static Matrix4x4 Projection(Camera cam, float aspect)
+    internal static Matrix4x4 Projection(Camera cam, float aspect)
     {
         float n = cam.nearClipPlane, f = Math.Max(cam.farClipPlane, n + 1e-3f);
         var m = new Matrix4x4();
@@ -348,7 +364,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>The window library reads matrices with column vectors; ours use row vectors.</summary>
-    static Matrix4x4 ToRaylibMatrix(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+    internal static Matrix4x4 ToRaylibMatrix(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 
     static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
 

@@ -7,9 +7,10 @@ using RFont = Raylib_cs.Font;
 namespace Tempo.Engine.Desktop;
 
 /// <summary>
-/// Draws a world's user interface over the scene: every canvas element in drawing order (see
-/// <see cref="UiSystem"/>), images as textured triangles (fill included), texts glyph run by glyph
-/// run with the element's TrueType font, masks as scissor rectangles and stencil shapes. Fonts are
+/// Draws a world's user interface: every canvas element in drawing order (see <see cref="UiSystem"/>),
+/// overlays over the scene, camera canvases on their cameras' planes (see <see cref="AttachTo"/>);
+/// images as textured triangles (fill included), texts glyph run by glyph run with the element's
+/// TrueType font, masks as scissor rectangles and stencil shapes. Fonts are
 /// loaded once per file and size; the nearest size at or above what a text needs is scaled down to it.
 /// </summary>
 public sealed class UiRenderer
@@ -24,7 +25,9 @@ public sealed class UiRenderer
     int[] codepoints;
     int screenHeight;
 
+    /// <summary>Elements drawn in the last frame: by <see cref="Draw"/>, and on cameras since the frame before.</summary>
     public int elementsDrawn { get; private set; }
+    int drawnOnCameras;
 
     /// <summary>
     /// The window-side texture of a render texture that the scene renderer draws into (0 if it has
@@ -40,9 +43,26 @@ public sealed class UiRenderer
             if (f.path != null) foreach (var s in atlasSizes) FontAt(f, s);
     }
 
+    /// <summary>
+    /// Draws camera canvases with their cameras, from inside <paramref name="scene"/>'s drawing: each
+    /// right after its camera's scene, depth-tested against it, into the camera's render texture when
+    /// it has one; raw images show the scene's render textures directly. Without this, camera canvases
+    /// are drawn flat under the overlays.
+    /// </summary>
+    public void AttachTo(SceneRenderer scene)
+    {
+        renderTargetTexture = scene.TargetTextureId;
+        scene.afterCamera += DrawOnCamera;
+        attached = true;
+    }
+
+    bool attached;
+
+    /// <summary>Draws the overlay canvases (and, unless attached to a scene renderer, the camera canvases flat under them).</summary>
     public void Draw(World world, int width, int height)
     {
-        elementsDrawn = 0;
+        elementsDrawn = drawnOnCameras;
+        drawnOnCameras = 0;
         var ui = world.GetSystem<UiSystem>();
         if (ui == null) return;
         ui.Refresh(new Vector2(width, height));
@@ -50,18 +70,102 @@ public sealed class UiRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        try { elementsDrawn += DrawItems(ui, null, stencilAllowed: true); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>
+    /// Draws the canvases hanging in front of <paramref name="cam"/> on their planes, with the camera's
+    /// projection and against the depth its scene left, into whatever is being drawn into (the
+    /// window, or the camera's render texture of <paramref name="width"/> × <paramref name="height"/>).
+    /// </summary>
+    public void DrawOnCamera(World world, Camera cam, int width, int height)
+    {
+        var ui = world.GetSystem<UiSystem>();
+        if (ui == null || width <= 0 || height <= 0 || !HasCanvasOn(ui, cam)) return;
+        ui.Refresh();
+        if (!HasCanvasOn(ui, cam)) return;
+        screenHeight = height;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(SceneRenderer.Projection(cam, (float)width / height));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            // A render texture has no stencil: masks there clip to their rectangles only.
+            drawnOnCameras += DrawItems(ui, cam, stencilAllowed: cam.targetTexture == null);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    static bool HasCanvasOn(UiSystem ui, Camera cam)
+    {
+        foreach (var it in ui.drawList) if (it.canvas.onCamera && it.canvas.laidOutCamera == cam) return true;
+        return false;
+    }
+
+    /// <summary>Whether an item is drawn by this pass: <paramref name="cam"/>'s canvases, or (null) those on the window's face.</summary>
+    bool InPass(in UiSystem.Item item, Camera cam) =>
+        cam != null ? item.canvas.onCamera && item.canvas.laidOutCamera == cam
+        : !item.canvas.onCamera || !attached && item.canvas.onWindow;
+
+    /// <summary>
+    /// The modelview that puts a camera canvas's pixels (top row first, as everything here is drawn)
+    /// on its plane and films them with the camera. The plane's own depth axis is dropped, so the small
+    /// depth the window library gives each 2D shape stays on the plane.
+    /// </summary>
+    static Matrix4x4 PlaneView(Canvas canvas, Camera cam, int height)
+    {
+        var topDown = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0);
+        var flat = Matrix4x4.CreateScale(1, 1, 0);
+        return flat * topDown * canvas.screenToWorld * cam.worldToCameraMatrix * SceneRenderer.Flip;
+    }
+
+    int DrawItems(UiSystem ui, Camera cam, bool stencilAllowed)
+    {
+        int drawn = 0;
         Rect? scissor = null;
-        bool stencil = GlStencil.available && UsesMasks(ui);
+        Canvas plane = null;
+        bool stencil = stencilAllowed && GlStencil.available && UsesMasks(ui, cam);
         if (stencil) { GlStencil.Begin(); stencilMode = (GlStencil.Always, 0); }
         try
         {
             foreach (var item in ui.drawList)
             {
-                if (!item.visible) continue;
+                if (!item.visible || !InPass(item, cam)) continue;
                 var g = item.graphic;
                 if (!g.IsAlive() || g.rect == null) continue;
                 var color = g.drawColor;
                 if (color.a <= 0.001f) continue;
+                if (cam != null && item.canvas != plane)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    plane = item.canvas;
+                    Rlgl.MatrixMode(MatrixMode.ModelView);
+                    Rlgl.LoadIdentity();
+                    Rlgl.MultMatrixf(SceneRenderer.ToRaylibMatrix(PlaneView(plane, cam, screenHeight)));
+                }
                 if (!SameClip(scissor, item.clip))
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -82,7 +186,7 @@ public sealed class UiRenderer
                     case Image img: img.BuildMesh(mesh); DrawMesh(g, mesh, color); break;
                     case RawImage raw: raw.BuildMesh(mesh); DrawMesh(g, mesh, color); break;
                 }
-                elementsDrawn++;
+                drawn++;
             }
         }
         finally
@@ -91,8 +195,8 @@ public sealed class UiRenderer
             if (stencil) { SyncMasks(null); GlStencil.End(); }
             if (scissor != null) Raylib.EndScissorMode();
             Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
         }
+        return drawn;
     }
 
     // ------------------------------------------------------------------ masks
@@ -106,9 +210,9 @@ public sealed class UiRenderer
     Shader cutout;
     bool cutoutLoaded;
 
-    static bool UsesMasks(UiSystem ui)
+    bool UsesMasks(UiSystem ui, Camera cam)
     {
-        foreach (var it in ui.drawList) if (it.mask != null) return true;
+        foreach (var it in ui.drawList) if (it.mask != null && InPass(it, cam)) return true;
         return false;
     }
 
@@ -156,7 +260,7 @@ public sealed class UiRenderer
         }
         bool shaped = CutoutShader();
         if (shaped) Raylib.BeginShaderMode(cutout);
-        Emit(maskMesh, m.rect.localToWorld, tex, EColor.white);
+        Emit(maskMesh, m.rect.localToScreen, tex, EColor.white);
         Rlgl.DrawRenderBatchActive();
         if (shaped) Raylib.EndShaderMode();
         GlStencil.ColourOn();
@@ -202,7 +306,7 @@ void main()
     void DrawMesh(Graphic g, UiMesh m, EColor color)
     {
         if (m.vertices.Count == 0) return;
-        var matrix = g.rect.localToWorld;
+        var matrix = g.rect.localToScreen;
         // Panels are hidden by scaling them to nothing; skip what would cover no pixel.
         if (MathF.Abs(matrix.M11 * matrix.M22 - matrix.M12 * matrix.M21) < 1e-8f) return;
         uint tex = TextureId(g.mainTexture);
@@ -305,7 +409,7 @@ void main()
     {
         var layout = t.Layout();
         if (layout.lines.Count == 0) return;
-        var m = t.rect.localToWorld;
+        var m = t.rect.localToScreen;
         float scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         if (scale < 1e-4f || sx < 1e-4f) return;
