@@ -34,16 +34,10 @@ public sealed class RenderTexture : Texture
         drawnVersion++;
     }
 
-    /// <summary>The backend's copy is newer than these pixels.</summary>
-    internal bool drawnSinceRead => drawnVersion != readVersion;
-
     protected override void BeforeRead()
     {
         if (drawnVersion == readVersion || readBack == null) return;
         readVersion = drawnVersion;
         readBack(this, pixels);
     }
-
-    /// <summary>Marks the pixels as written on this side, so a backend uploads them.</summary>
-    internal void AcceptPixels() => readVersion = drawnVersion;
 }

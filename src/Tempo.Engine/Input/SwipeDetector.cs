@@ -46,6 +46,4 @@ public sealed class SwipeDetector
         if (ax > ay) return d.X > 0 ? SwipeDirection.Right : SwipeDirection.Left;
         return d.Y > 0 ? SwipeDirection.Up : SwipeDirection.Down;
     }
-
-    internal void ClearListeners() => OnSwipeDetected = null;
 }

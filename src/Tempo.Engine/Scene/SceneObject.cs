@@ -194,14 +194,12 @@ public sealed class SceneObject
 
     internal void OnParentChanged(Membership before, bool wasActive)
     {
-        var now = membership;
         var newParentWorld = node.parent?.sceneObject.world;
         if (newParentWorld != null && world != newParentWorld) SetWorldDeep(newParentWorld);
         bool wasLive = before != Membership.Template && wasActive;
         bool isLiveActive = isLive && activeInHierarchy;
         if (!wasLive && isLiveActive) world.ActivateSubtree(this);
         else if (wasLive && !isLiveActive) world?.DeactivateSubtree(this);
-        _ = now;
     }
 
     internal void SetWorldDeep(World w)
