@@ -346,38 +346,33 @@ public sealed partial class World
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Node parent = null, bool keepWorldPose = false)
     {
-        if (original == null) throw new ArgumentNullException(nameof(original));
-        var copy = ObjectCopier.Copy(original);
-        copy.name = original.name + "(Clone)";
-        if (parent == null)
+        var copy = CopyNamed(original);
+        if (parent == null || keepWorldPose)
         {
             copy.node.localPosition = original.node.position;
             copy.node.localRotation = original.node.rotation;
             copy.node.localScale = original.node.lossyScale;
-            Place(copy);
         }
-        else
-        {
-            if (keepWorldPose)
-            {
-                copy.node.localPosition = original.node.position;
-                copy.node.localRotation = original.node.rotation;
-                copy.node.localScale = original.node.lossyScale;
-            }
-            copy.node.SetParent(parent, keepWorldPose);
-            if (parent.sceneObject.world == null) copy.world = null;
-        }
+        if (parent == null) Place(copy);
+        else copy.node.SetParent(parent, keepWorldPose);
         return copy;
     }
 
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Node parent = null)
     {
-        var copy = ObjectCopier.Copy(original);
-        copy.name = original.name + "(Clone)";
+        var copy = CopyNamed(original);
         copy.node.localPosition = position;
         copy.node.localRotation = rotation;
         if (parent == null) Place(copy);
         else copy.node.SetParent(parent, keepWorldPose: true);
+        return copy;
+    }
+
+    static SceneObject CopyNamed(SceneObject original)
+    {
+        if (original == null) throw new ArgumentNullException(nameof(original));
+        var copy = ObjectCopier.Copy(original);
+        copy.name = original.name + "(Clone)";
         return copy;
     }
 
