@@ -416,21 +416,27 @@ public sealed partial class World
     void ProcessDestroyQueue()
     {
         if (destroyQueue.Count == 0) return;
-        // Destruction callbacks may destroy more; those wait for the next pass.
         // A destruction callback that destroys outside a frame comes back in here: it gets a list of its own.
         var due = dueInUse ? new List<object>() : dueScratch;
         bool outer = !dueInUse;
         dueInUse = true;
-        for (int i = destroyQueue.Count - 1; i >= 0; i--)
-        {
-            if (destroyQueue[i].at <= clock.gameTime + 1e-6) { due.Add(destroyQueue[i].target); destroyQueue.RemoveAt(i); }
-        }
         try
         {
-            for (int i = due.Count - 1; i >= 0; i--)
+            // What destruction callbacks destroy goes in the same end of frame, pass after pass
+            // (a chain that never ends is left for the next frame).
+            for (int pass = 0; pass < 16; pass++)
             {
-                if (due[i] is SceneObject o) KillNow(this, o);
-                else if (due[i] is Component c) KillComponent(this, c);
+                for (int i = destroyQueue.Count - 1; i >= 0; i--)
+                {
+                    if (destroyQueue[i].at <= clock.gameTime + 1e-6) { due.Add(destroyQueue[i].target); destroyQueue.RemoveAt(i); }
+                }
+                if (due.Count == 0) break;
+                for (int i = due.Count - 1; i >= 0; i--)
+                {
+                    if (due[i] is SceneObject o) KillNow(this, o);
+                    else if (due[i] is Component c) KillComponent(this, c);
+                }
+                due.Clear();
             }
         }
         finally

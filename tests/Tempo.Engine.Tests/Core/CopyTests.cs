@@ -182,8 +182,10 @@ public class CopyTests
         protected internal override void OnDestroyed() => World.DestroyObject(along);
     }
 
-    [Fact]
-    public void Destroying_outside_a_frame_is_at_once_and_takes_along_what_its_callbacks_destroy()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_destruction_callbacks_destroy_goes_with_it_at_once_outside_a_frame_or_at_the_end_of_one(bool inFrame)
     {
         var s = new Scenario();
         var third = s.Spawn("Third");
@@ -194,7 +196,12 @@ public class CopyTests
         var later = s.Spawn("Later");
         World.DestroyObject(later, 1f);
 
-        World.DestroyObject(first);
+        if (inFrame)
+        {
+            s.Spawn<Hook>().onFrame = () => World.DestroyObject(first);
+            s.Step();
+        }
+        else World.DestroyObject(first);
 
         Assert.False(first.IsAlive());
         Assert.False(second.IsAlive());
