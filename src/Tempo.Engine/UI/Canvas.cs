@@ -33,6 +33,8 @@ public sealed class Canvas : Component
     public CanvasMode renderMode = CanvasMode.ScreenOverlay;
     /// <summary>The camera a <see cref="CanvasMode.ScreenCamera"/> canvas hangs in front of.</summary>
     public Camera worldCamera;
+    /// <summary>How far in front of <see cref="worldCamera"/> the canvas's plane lies, in world units
+    /// (kept between the camera's clip planes).</summary>
     public float planeDistance = 100;
     public int sortingOrder;
 

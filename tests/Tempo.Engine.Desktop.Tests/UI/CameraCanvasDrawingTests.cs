@@ -31,14 +31,17 @@ public class CameraCanvasDrawingTests : IClassFixture<UiWindowFixture>
         return canvas;
     }
 
-    [WindowFact]
-    public void A_camera_canvas_is_filmed_on_its_plane_behind_nearer_objects_and_into_its_cameras_texture()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_camera_canvas_is_filmed_on_its_plane_behind_nearer_objects_and_into_its_cameras_texture(bool orthographic)
     {
         fixture.Open();
         var s = new Scenario(screenWidth: W, screenHeight: H);
         var cam = s.Spawn<Camera>("Main Camera");
         cam.tag = Camera.MainCameraTag;
         cam.backgroundColor = EColor.black;
+        cam.orthographic = orthographic;
         cam.node.position = new Vector3(2, 1, -3);
         cam.node.eulerAngles = new Vector3(10, 15, 0);
 
@@ -52,6 +55,10 @@ public class CameraCanvasDrawingTests : IClassFixture<UiWindowFixture>
         var picture = Ui.Image(canvas.node, "Picture", new Vector2(0.25f, 0.25f), new Vector2(120, 120), default, EColor.white);
         picture.sprite = Sprite.Create(tex);
         var label = Ui.Text(canvas.node, "Label", "HHHH", new Vector2(0.5f, 0.8f), new Vector2(400, 100), default, 64);
+        // A mask on the plane keeps its wide child inside it.
+        var window = Ui.Image(canvas.node, "Window", new Vector2(0.2f, 0.6f), new Vector2(100, 100), default, new EColor(0, 0, 1));
+        window.sceneObject.Add<Mask>();
+        Ui.Image(window.node, "Spill", Ui.Centre, new Vector2(300, 40), default, EColor.white);
 
         // One cube in front of the plane, one behind it; an overlay image over the near one's corner.
         var near = Cube(s, cam.ViewportToWorldPoint(new Vector3(0.7f, 0.5f, 5)), EColor.red);
@@ -95,7 +102,7 @@ public class CameraCanvasDrawingTests : IClassFixture<UiWindowFixture>
 
         try
         {
-            Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "tempo-camera-canvas-test.png"));
+            Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), $"tempo-camera-canvas-test{(orthographic ? "-ortho" : "")}.png"));
             // Where the camera sees a world point, as the window reads pixels (top row first).
             RColor At(Vector3 world, float dx = 0, float dy = 0)
             {
@@ -122,6 +129,11 @@ public class CameraCanvasDrawingTests : IClassFixture<UiWindowFixture>
             var pivot = picture.rect.screenRect.min + picture.rect.screenRect.size * 0.25f;
             Assert.True(Vector2.Distance(new Vector2(seen.X, seen.Y), pivot) < 0.5f, $"{seen} vs {pivot}");
             Assert.True(Vector2.Distance(new Vector2(W * 0.25f, H * 0.25f), pivot) < 0.01f, $"{pivot}");
+
+            var wr = window.rect.screenRect;
+            Assert.Equal(new RColor(255, 255, 255, 255), Px(wr.center.X + 40, wr.center.Y));   // the child inside the mask
+            Assert.Equal(green, Px(wr.xMax + 20, wr.center.Y));                                   // and cut off outside it
+            Assert.Equal(new RColor(0, 0, 255, 255), Px(wr.center.X, wr.center.Y + 40));       // the mask's own image
 
             int white = 0;
             var lr = label.rect.screenRect;

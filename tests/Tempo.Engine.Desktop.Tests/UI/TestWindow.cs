@@ -84,3 +84,8 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute() { if (!TestWindow.CanOpen(out var why)) Skip = why; }
 }
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() { if (!TestWindow.CanOpen(out var why)) Skip = why; }
+}
