@@ -121,9 +121,9 @@ public sealed class UiSystem : IWorldSystem
         return k != 0 ? k : a.registrationIndex.CompareTo(b.registrationIndex);
     }
 
-    /// <summary>A camera canvas shows while its camera does; without a camera it shows like an overlay.</summary>
+    /// <summary>A camera canvas shows while its camera does; without a camera (none set, or destroyed) it shows like an overlay.</summary>
     static bool CameraShows(Canvas c) =>
-        c.renderMode != CanvasMode.ScreenCamera || c.worldCamera == null || c.worldCamera.isActiveAndEnabled;
+        c.renderMode != CanvasMode.ScreenCamera || !c.worldCamera.IsAlive() || c.worldCamera.isActiveAndEnabled;
 
     void Walk(SceneObject o, Canvas canvas, Rect? clip, Mask mask, float alpha, bool interactable, bool blocks)
     {

@@ -102,6 +102,15 @@ public class CameraCanvasTests
         s.Step();
         Assert.Equal(new Vector3(W / 2f, H / 2f, 0), dot.node.position);
         Assert.Equal(Quaternion.Identity, canvas.node.rotation);
+
+        // A camera canvas whose camera is gone is laid out, and hit, like an overlay.
+        canvas.renderMode = CanvasMode.ScreenCamera;
+        s.Step();
+        Assert.NotEqual(new Vector3(W / 2f, H / 2f, 0), dot.node.position);
+        World.DestroyObject(cam.sceneObject);
+        s.Step();
+        Assert.Equal(new Vector3(W / 2f, H / 2f, 0), dot.node.position);
+        Assert.Same(dot, UiSystem.Of(s.world).TopmostAt(V(W / 2f, H / 2f)));
     }
 
     [Theory]
