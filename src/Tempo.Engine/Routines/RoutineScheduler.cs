@@ -11,7 +11,6 @@ public sealed class RoutineScheduler
     List<Routine> swap = new();
     List<Routine> endOfFrame = new();
     List<Routine> endSwap = new();
-    bool inEndOfFrame;
 
     internal RoutineScheduler(World world) { this.world = world; }
 
@@ -139,11 +138,9 @@ public sealed class RoutineScheduler
     internal void ResumeEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        inEndOfFrame = true;
         (endOfFrame, endSwap) = (endSwap, endOfFrame);
         endOfFrame.Clear();
         foreach (var r in endSwap) if (!r.isDone) Advance(r);
         endSwap.Clear();
-        inEndOfFrame = false;
     }
 }
