@@ -61,6 +61,9 @@ public sealed class DesktopHttpTests : IDisposable
     [Fact]
     public async Task A_server_that_never_answers_gives_a_network_error_at_the_timeout()
     {
+        // One answered request first, so the short timeout below is spent waiting for an answer and
+        // not on the client's first connection (code loading on a busy machine).
+        Assert.False((await Within(http.Get(server.url, TimeSpan.FromSeconds(10)))).isNetworkError);
         server.silent = true;
         var request = http.Get(server.url, TimeSpan.FromMilliseconds(300));
         Assert.False(request.IsCompleted);
@@ -69,7 +72,8 @@ public sealed class DesktopHttpTests : IDisposable
 
         Assert.True(result.isNetworkError);
         Assert.Contains("no answer within 0.3 s", result.error);
-        Assert.Single(server.Requests);
+        // The request reached the server, which may get round to reading it a moment later.
+        Assert.True(SpinWait.SpinUntil(() => server.Requests.Length == 2, TimeSpan.FromSeconds(10)), "the request never reached the server");
     }
 
     [Theory]
