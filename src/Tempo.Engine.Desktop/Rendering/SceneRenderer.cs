@@ -820,7 +820,7 @@ public sealed class SceneRenderer
         return made.gpu;
     }
 
-    static unsafe Texture2D UploadTexture(Texture t)
+    unsafe Texture2D UploadTexture(Texture t)
     {
         var bytes = Bytes(t);
         fixed (byte* data = bytes)
@@ -838,11 +838,16 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>RGBA bytes, bottom row first: engine texture coordinates then need no flip.</summary>
-    static byte[] Bytes(Texture t)
+    // Texture uploads go through one buffer, grown as needed: a texture changed every frame allocates nothing.
+    byte[] uploadBytes = Array.Empty<byte>();
+
+    /// <summary>RGBA bytes, bottom row first (engine texture coordinates then need no flip), in a buffer
+    /// reused by the next upload.</summary>
+    byte[] Bytes(Texture t)
     {
         var px = t.RawPixels;
-        var bytes = new byte[px.Length * 4];
+        if (uploadBytes.Length < px.Length * 4) uploadBytes = new byte[px.Length * 4];
+        var bytes = uploadBytes;
         for (int i = 0; i < px.Length; i++)
         {
             var c = ToRaylib(px[i]);

@@ -230,7 +230,7 @@ public class SceneRendererTests : IClassFixture<SceneWindowFixture>
     }
 
     [WindowFact]
-    public void A_mesh_changed_in_place_is_drawn_with_its_new_texture_coordinates_and_triangles()
+    public void A_mesh_or_texture_changed_in_place_is_drawn_as_it_is_now()
     {
         fixture.Open();
         var s = new Scenario(screenWidth: W, screenHeight: H);
@@ -268,13 +268,16 @@ public class SceneRendererTests : IClassFixture<SceneWindowFixture>
             Raylib.EndDrawing();
             return c;
         }
-        RColor first, moved, turned;
+        RColor first, moved, repainted, turned;
         try
         {
             first = Centre();
             Array.Fill(mesh.uv, new Vector2(0.75f, 0.5f));
             mesh.MarkChanged();
             moved = Centre();
+            two.SetPixel(1, 0, EColor.red); // the texture changed in place: uploaded again
+            two.Apply();
+            repainted = Centre();
             // The same number of triangles, wound the other way: seen from behind, so not drawn.
             for (int i = 0; i < mesh.triangles.Length; i += 3) (mesh.triangles[i + 1], mesh.triangles[i + 2]) = (mesh.triangles[i + 2], mesh.triangles[i + 1]);
             mesh.MarkChanged();
@@ -283,6 +286,7 @@ public class SceneRendererTests : IClassFixture<SceneWindowFixture>
         finally { renderer.Unload(); }
         Assert.Equal(new RColor(0, 255, 0, 255), first);
         Assert.Equal(new RColor(0, 0, 255, 255), moved);
+        Assert.Equal(new RColor(255, 0, 0, 255), repainted);
         Assert.Equal(new RColor(0, 0, 0, 255), turned);
     }
 
