@@ -35,9 +35,9 @@ public static partial class MainScene
             .With<CoroutineActions>()
             .With<GameManager>()
             .With<LevelController>(out var levels)
-            .With<TimeControlScript>(out var timeControl)
-            .With<CameraController>()
-            .With<CameraShakeLight>();
+            .With<TimeControlScript>(out var timeControl);
+        // What drives each level's own camera: the pointer tilt and the light shake through it.
+        var cameraRig = Make.Object("LevelCameraRig").With<CameraController>().With<CameraShakeLight>();
 
         var ui = BuildCanvas(levels, timeControl);
 
@@ -48,6 +48,6 @@ public static partial class MainScene
         timeControl.OutlineMaterialFast = Material.Outline(FastColour, 0.08f, "OutlineFast");
         timeControl.OutlineMaterialSlow = Material.Outline(SlowColour, 0.08f, "OutlineSlow");
 
-        return new SceneObject[] { managers, sun, container, ui };
+        return new SceneObject[] { managers, cameraRig, sun, container, ui };
     }
 }
