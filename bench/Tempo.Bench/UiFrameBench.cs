@@ -7,7 +7,8 @@ namespace Tempo.Bench;
 /// <summary>
 /// The user interface's share of a frame with a game's worth of panels (five panels of images,
 /// texts and buttons): layout and pointer routing as the frame runs them, a hit test, and text
-/// layout of a changing label. "Allocated" is per operation.
+/// layout of a changing label; and a frame with the button held on a slider while the pointer drags
+/// it. "Allocated" is per operation.
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameBench
@@ -18,13 +19,14 @@ public class UiFrameBench
     Scenario scenario;
     UiSystem ui;
     Text counter;
+    Canvas canvas;
     int frame;
 
     [GlobalSetup]
     public void Setup()
     {
         scenario = new Scenario(frameTime: 1f / 60);
-        var canvas = Ui.Canvas(scenario.world, "MainCanvas", new Vector2(540, 960));
+        canvas = Ui.Canvas(scenario.world, "MainCanvas", new Vector2(540, 960));
         for (int p = 0; p < panels; p++)
         {
             var panel = Ui.Image(canvas.node, "Panel" + p, Ui.Centre, new Vector2(500, 800), default, new Color(0, 0, 0, 0.5f));
@@ -41,11 +43,31 @@ public class UiFrameBench
         scenario.Step(2);
     }
 
+    /// <summary>As <see cref="Setup"/>, then a slider on top of the panels with the button pressed on it.</summary>
+    [GlobalSetup(Target = nameof(Drag))]
+    public void DragSetup()
+    {
+        Setup();
+        var track = Ui.Image(canvas.node, "Volume", Ui.Centre, new Vector2(400, 40));
+        track.sceneObject.Add<Slider>();
+        scenario.Step();
+        scenario.input.Press(270, 480);
+        scenario.Step(2);
+    }
+
     [Benchmark(Description = "frame: layout + routing, pointer moving")]
     public void Frame()
     {
         frame++;
         scenario.input.MoveTo(100 + frame % 300, 200 + frame % 500);
+        scenario.Step();
+    }
+
+    [Benchmark(Description = "frame: button held on a slider, pointer dragging")]
+    public void Drag()
+    {
+        frame++;
+        scenario.input.MoveTo(100 + frame % 300, 480);
         scenario.Step();
     }
 

@@ -44,6 +44,8 @@ public sealed class UiSystem : IWorldSystem
     readonly List<Canvas> roots = new();
     readonly List<Item> items = new();
     readonly List<Graphic> hitScratch = new();
+    readonly List<Component> sendScratch = new();
+    bool sending;
     int registrations;
 
     /// <summary>The text entry that has the keyboard, if any.</summary>
@@ -279,13 +281,13 @@ public sealed class UiSystem : IWorldSystem
             dragObject = pressObject != null && Has<IPointerDragHandler>(pressObject) ? pressObject : FindTaker<IPointerDragHandler>(top);
             if (focusedField.IsAlive() && (top == null || !top.sceneObject.node.IsChildOf(focusedField.node))) focusedField.DeactivateField();
             pressEvent.pressedObject = pressObject;
-            Send<IPointerPressedHandler>(pressObject, h => h.OnPointerPressed(pressEvent));
+            Send<IPointerPressedHandler>(pressObject, pressEvent, static (h, e) => h.OnPointerPressed(e));
         }
         else if (input.primary.held && pressEvent != null && input.pointerDelta != Vector2.Zero)
         {
             pressEvent.delta = input.pointerDelta;
             pressEvent.position = p;
-            Send<IPointerDragHandler>(dragObject, h => h.OnPointerDrag(pressEvent));
+            Send<IPointerDragHandler>(dragObject, pressEvent, static (h, e) => h.OnPointerDrag(e));
         }
 
         if (input.primary.up && pressEvent != null)
@@ -295,9 +297,9 @@ public sealed class UiSystem : IWorldSystem
             e.delta = input.pointerDelta;
             var top = TopmostAt(p);
             e.hit = top;
-            Send<IPointerReleasedHandler>(pressObject, h => h.OnPointerReleased(e));
+            Send<IPointerReleasedHandler>(pressObject, e, static (h, e) => h.OnPointerReleased(e));
             if (clickObject != null && FindTaker<IPointerClickHandler>(top) == clickObject)
-                Send<IPointerClickHandler>(clickObject, h => h.OnPointerClick(e));
+                Send<IPointerClickHandler>(clickObject, e, static (h, e) => h.OnPointerClick(e));
             pressEvent = null; pressObject = clickObject = dragObject = null;
         }
     }
@@ -328,15 +330,33 @@ public sealed class UiSystem : IWorldSystem
         return false;
     }
 
-    /// <summary>Calls every live component of <paramref name="o"/> that takes <typeparamref name="T"/>.</summary>
-    static void Send<T>(SceneObject o, Action<T> call) where T : class
+    /// <summary>
+    /// Calls every live component of <paramref name="o"/> that takes <typeparamref name="T"/>, among
+    /// those it had when the event came (handlers may add or remove components). The calls are static
+    /// lambdas and the snapshot reuses one list, so routing allocates nothing frame to frame.
+    /// </summary>
+    void Send<T>(SceneObject o, PointerEvent e, Action<T, PointerEvent> call) where T : class
     {
         if (!o.IsAlive()) return;
-        foreach (var c in o._components.ToArray())
+        // A handler that runs a frame of its own would send while this send goes on: it gets its own list.
+        bool outer = !sending;
+        var list = outer ? sendScratch : new List<Component>();
+        sending = true;
+        list.AddRange(o._components);
+        try
         {
-            if (c is not T h || !c.isActiveAndEnabled) continue;
-            try { call(h); }
-            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name} pointer event on '{o.name}'"); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is not T h || !c.isActiveAndEnabled) continue;
+                try { call(h, e); }
+                catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name} pointer event on '{o.name}'"); }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            if (outer) sending = false;
         }
     }
 }
