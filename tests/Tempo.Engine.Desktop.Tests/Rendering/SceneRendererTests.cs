@@ -6,20 +6,12 @@ using RColor = Raylib_cs.Color;
 
 namespace Tempo.Engine.Desktop.Tests.Rendering;
 
-/// <summary>One window for the class: the window library holds one per process.</summary>
-public sealed class SceneWindowFixture : IDisposable
-{
-    TestWindow window;
-    public void Open() => window ??= new TestWindow(540, 960);
-    public void Dispose() => window?.Dispose();
-}
-
-public class SceneRendererTests : IClassFixture<SceneWindowFixture>
+public class SceneRendererTests : IClassFixture<TestWindowFixture>
 {
     const int W = 540, H = 960;
-    readonly SceneWindowFixture fixture;
+    readonly TestWindowFixture fixture;
 
-    public SceneRendererTests(SceneWindowFixture fixture) { this.fixture = fixture; }
+    public SceneRendererTests(TestWindowFixture fixture) { this.fixture = fixture; }
 
     static MeshRenderer Shape(Scenario s, PrimitiveType type, Vector3 at, EColor color, Node parent = null)
     {

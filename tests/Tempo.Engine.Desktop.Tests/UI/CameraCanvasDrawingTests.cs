@@ -5,12 +5,12 @@ using RColor = Raylib_cs.Color;
 
 namespace Tempo.Engine.Desktop.Tests.UI;
 
-public class CameraCanvasDrawingTests : IClassFixture<UiWindowFixture>
+public class CameraCanvasDrawingTests : IClassFixture<TestWindowFixture>
 {
     const int W = 540, H = 960;
-    readonly UiWindowFixture fixture;
+    readonly TestWindowFixture fixture;
 
-    public CameraCanvasDrawingTests(UiWindowFixture fixture) { this.fixture = fixture; }
+    public CameraCanvasDrawingTests(TestWindowFixture fixture) { this.fixture = fixture; }
 
     static MeshRenderer Cube(Scenario s, Vector3 at, EColor color)
     {

@@ -31,24 +31,23 @@ public sealed class TestWindow : IDisposable
 
     void StartXvfb()
     {
-        for (int n = 200; n < 260; n++)
+        // Xvfb picks a free display itself and writes its number once it takes clients, so test runs
+        // that start together cannot pick the same one.
+        var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", "-displayfd 1 -noreset -screen 0 1280x1024x24 -nolisten tcp")
+        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine(); p.BeginOutputReadLine();
-            var waited = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Stop(p); continue; }
-            xvfb = p;
-            // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
-            setenv("DISPLAY", $":{n}", 1);
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-            return;
+            Stop(p);
+            p.Dispose();
+            throw new InvalidOperationException("Xvfb did not start");
         }
-        throw new InvalidOperationException("Xvfb did not start");
+        xvfb = p;
+        // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
+        setenv("DISPLAY", $":{n}", 1);
+        Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
@@ -78,6 +77,14 @@ public sealed class TestWindow : IDisposable
         Environment.SetEnvironmentVariable("DISPLAY", null);
         xvfb.Dispose();
     }
+}
+
+/// <summary>One window for a test class: the window library holds one per process.</summary>
+public sealed class TestWindowFixture : IDisposable
+{
+    TestWindow window;
+    public void Open() => window ??= new TestWindow(540, 960);
+    public void Dispose() => window?.Dispose();
 }
 
 public sealed class WindowFactAttribute : FactAttribute

@@ -5,20 +5,12 @@ using RColor = Raylib_cs.Color;
 
 namespace Tempo.Engine.Desktop.Tests.UI;
 
-/// <summary>One window for the class: the window library holds one per process.</summary>
-public sealed class UiWindowFixture : IDisposable
-{
-    TestWindow window;
-    public void Open() => window ??= new TestWindow(540, 960);
-    public void Dispose() => window?.Dispose();
-}
-
-public class UiRendererTests : IClassFixture<UiWindowFixture>
+public class UiRendererTests : IClassFixture<TestWindowFixture>
 {
     const int W = 540, H = 960;
-    readonly UiWindowFixture fixture;
+    readonly TestWindowFixture fixture;
 
-    public UiRendererTests(UiWindowFixture fixture) { this.fixture = fixture; }
+    public UiRendererTests(TestWindowFixture fixture) { this.fixture = fixture; }
 
     [WindowFact]
     public void Images_fills_masks_and_text_reach_the_screen()
