@@ -820,41 +820,23 @@ public sealed class SceneRenderer
         return made.gpu;
     }
 
-    unsafe Texture2D UploadTexture(Texture t)
+    Texture2D UploadTexture(Texture t)
     {
-        var bytes = Bytes(t);
-        fixed (byte* data = bytes)
+        var gpu = TextureUpload.Load(t, Bytes(t));
+        if (t.mipChain)
         {
-            var img = new Raylib_cs.Image { Data = data, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var gpu = Raylib.LoadTextureFromImage(img);
-            if (t.mipChain)
-            {
-                Raylib.GenTextureMipmaps(ref gpu);
-                Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Trilinear : TextureFilter.Point);
-            }
-            else Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
-            return gpu;
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         }
+        else Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        return gpu;
     }
 
     // Texture uploads go through one buffer, grown as needed: a texture changed every frame allocates nothing.
-    byte[] uploadBytes = Array.Empty<byte>();
+    byte[] uploadBytes;
 
-    /// <summary>RGBA bytes, bottom row first (engine texture coordinates then need no flip), in a buffer
-    /// reused by the next upload.</summary>
-    byte[] Bytes(Texture t)
-    {
-        var px = t.RawPixels;
-        if (uploadBytes.Length < px.Length * 4) uploadBytes = new byte[px.Length * 4];
-        var bytes = uploadBytes;
-        for (int i = 0; i < px.Length; i++)
-        {
-            var c = ToRaylib(px[i]);
-            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
-        }
-        return bytes;
-    }
+    byte[] Bytes(Texture t) => TextureUpload.Bytes(t, ref uploadBytes);
 
     static Texture2D MakeDot(int size)
     {
@@ -874,8 +856,7 @@ public sealed class SceneRenderer
         return t;
     }
 
-    static RColor ToRaylib(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
-    static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+    static RColor ToRaylib(EColor c) => TextureUpload.ToRaylib(c);
 }
 
 /// <summary>Clears only the depth buffer, for cameras that draw over what is there: the window

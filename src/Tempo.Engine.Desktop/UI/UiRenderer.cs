@@ -372,36 +372,15 @@ void main()
         return gpu.Id;
     }
 
-    static unsafe Texture2D Upload(Texture t)
+    Texture2D Upload(Texture t)
     {
-        var bytes = Bytes(t);
-        fixed (byte* data = bytes)
-        {
-            var img = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = t.width,
-                Height = t.height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var gpu = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            return gpu;
-        }
+        var gpu = TextureUpload.Load(t, Bytes(t));
+        Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        return gpu;
     }
 
-    static byte[] Bytes(Texture t)
-    {
-        var px = t.RawPixels;
-        var bytes = new byte[px.Length * 4];
-        for (int i = 0; i < px.Length; i++)
-        {
-            var c = ToRaylib(px[i]);
-            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
-        }
-        return bytes;
-    }
+    byte[] uploadBytes;
+    byte[] Bytes(Texture t) => TextureUpload.Bytes(t, ref uploadBytes);
 
     // ------------------------------------------------------------------ text
 
@@ -518,6 +497,5 @@ void main()
 
     static bool SameClip(Rect? a, Rect? b) => a is null ? b is null : b is Rect rb && a.Value == rb;
 
-    static RColor ToRaylib(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
-    static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+    static RColor ToRaylib(EColor c) => TextureUpload.ToRaylib(c);
 }
