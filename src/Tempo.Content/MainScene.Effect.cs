@@ -69,11 +69,11 @@ public static partial class MainScene
     {
         var skin = Materials.Lit("Hand", "#F2D2B6");
         var pivot = Make.Object("Hand").At(0.5f, -0.7f, 1.8f).Turn(-20, -25, 0).Scale(0.6f);
-        var palmObj = Make.Object("Palm").Scale(0.32f, 0.36f, 0.1f).Mesh(Shapes.Cube, skin);
+        var palmObj = Make.Object("Palm").Scale(0.32f, 0.36f, 0.1f).Mesh(Primitives.Cube, skin);
         pivot.Child(Make.Object("HandRoot").Child(palmObj)
             .Child(Finger("Index", -0.12f, 0.3f, skin)).Child(Finger("Middle", -0.04f, 0.32f, skin))
             .Child(Finger("Ring", 0.04f, 0.3f, skin)).Child(Finger("Little", 0.12f, 0.26f, skin))
-            .Child(Make.Object("Thumb").At(-0.2f, 0.02f, -0.02f).Turn(0, 0, 50).Scale(0.07f, 0.1f, 0.07f).Mesh(Shapes.Capsule, skin)));
+            .Child(Make.Object("Thumb").At(-0.2f, 0.02f, -0.02f).Turn(0, 0, 50).Scale(0.07f, 0.1f, 0.07f).Mesh(Primitives.Capsule, skin)));
 
         var idle = new AnimationClip("HandIdle", WrapMode.Loop)
             .Rotation("HandRoot", (0, Vector3.Zero), (1, new Vector3(0, 0, 4)), (2, Vector3.Zero));
@@ -99,7 +99,7 @@ public static partial class MainScene
     }
 
     static ObjectBuilder Finger(string name, float x, float length, Material skin) =>
-        Make.Object(name).At(x, 0.18f + length * 0.5f, 0).Scale(0.065f, length * 0.5f, 0.065f).Mesh(Shapes.Capsule, skin);
+        Make.Object(name).At(x, 0.18f + length * 0.5f, 0).Scale(0.065f, length * 0.5f, 0.065f).Mesh(Primitives.Capsule, skin);
 
     /// <summary>A flat ring in the XZ plane facing up, 7.2 across and 0.9 wide: u runs twice round it, v across it.</summary>
     static Mesh RingMesh()

@@ -94,7 +94,7 @@ public static class DrawBenchmark
         foreach (var p in SandboxLayout.props) DrawProp(p.shape, p.position, p.turnY, p.scale, p.colour);
         var shuttle = world.FindObject("Shuttle");
         if (shuttle != null)
-            DrawProp(PropShape.Cube, shuttle.node.position, shuttle.node.eulerAngles.Y, SandboxLayout.shuttleSize, SandboxLayout.shuttleColour);
+            DrawProp(PrimitiveType.Cube, shuttle.node.position, shuttle.node.eulerAngles.Y, SandboxLayout.shuttleSize, SandboxLayout.shuttleColour);
         Raylib.EndMode3D();
         byte[] png = capture ? ScreenCapture.CapturePng() : null;
         Raylib.EndDrawing();
@@ -107,7 +107,7 @@ public static class DrawBenchmark
         return new RColor((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255), (byte)255);
     }
 
-    static void DrawProp(PropShape shape, Vector3 position, float turnY, Vector3 scale, string hex)
+    static void DrawProp(PrimitiveType shape, Vector3 position, float turnY, Vector3 scale, string hex)
     {
         var colour = ToRaylib(hex);
         Rlgl.PushMatrix();
@@ -116,12 +116,12 @@ public static class DrawBenchmark
         Rlgl.Rotatef(-turnY, 0, 1, 0);
         switch (shape)
         {
-            case PropShape.Cube: Raylib.DrawCube(Vector3.Zero, scale.X, scale.Y, scale.Z, colour); break;
-            case PropShape.Sphere: Raylib.DrawSphereEx(Vector3.Zero, scale.X / 2, 8, 24, colour); break;
-            case PropShape.Cylinder: Raylib.DrawCylinder(new Vector3(0, -scale.Y, 0), scale.X / 2, scale.X / 2, 2 * scale.Y, 24, colour); break;
-            case PropShape.Capsule:
+            case PrimitiveType.Cube: Raylib.DrawCube(Vector3.Zero, scale.X, scale.Y, scale.Z, colour); break;
+            case PrimitiveType.Sphere: Raylib.DrawSphereEx(Vector3.Zero, scale.X / 2, 8, 24, colour); break;
+            case PrimitiveType.Cylinder: Raylib.DrawCylinder(new Vector3(0, -scale.Y, 0), scale.X / 2, scale.X / 2, 2 * scale.Y, 24, colour); break;
+            case PrimitiveType.Capsule:
                 Raylib.DrawCapsule(new Vector3(0, -scale.Y / 2, 0), new Vector3(0, scale.Y / 2, 0), scale.X / 2, 24, 8, colour); break;
-            case PropShape.Plane: Raylib.DrawPlane(Vector3.Zero, new Vector2(10 * scale.X, 10 * scale.Z), colour); break;
+            case PrimitiveType.Plane: Raylib.DrawPlane(Vector3.Zero, new Vector2(10 * scale.X, 10 * scale.Z), colour); break;
         }
         Rlgl.PopMatrix();
     }

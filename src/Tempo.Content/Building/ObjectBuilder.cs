@@ -8,7 +8,7 @@ namespace Tempo.Content.Building;
 /// nowhere until a scene load places it or something copies it):
 /// <code>
 /// SceneObject car = Make.Object("Car").At(0, 0, -6).Turn(0, 90, 0)
-///     .Mesh(Shapes.Cube, body)
+///     .Mesh(Primitives.Cube, body)
 ///     .With&lt;Rotator&gt;(r =&gt; r.speed = 30)
 ///     .Child(Make.Object("Wheel").At(0.8f, -0.4f, 1).Scale(0.5f));
 /// </code>

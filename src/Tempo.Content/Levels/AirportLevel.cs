@@ -128,14 +128,14 @@ public static class AirportLevel
             .Child(Ball("Nose", new Vector3(9, y - 0.1f, z), new Vector3(4.6f, 3.4f, 3.6f), Hull))
             .Child(Box("Windshield", 10.35f, y + 0.55f, z, 0.9f, 0.42f, 2.3f, Glass))
             .Child(Ball("TailCone", new Vector3(-9.2f, y + 0.25f, z), new Vector3(5f, 2.8f, 3.2f), Hull))
-            .Child(Make.Object("Fin").At(-9.8f, y + 2.6f, z).Turn(0, 0, 28).Scale(3.4f, 3.6f, 0.28f).Mesh(Shapes.Cube, Livery))
+            .Child(Make.Object("Fin").At(-9.8f, y + 2.6f, z).Turn(0, 0, 28).Scale(3.4f, 3.6f, 0.28f).Mesh(Primitives.Cube, Livery))
             .Child(Box("Stabiliser", -10.4f, y + 0.9f, z, 2.2f, 0.18f, 7.2f, Hull))
             .Child(Box("Stripe", 0.6f, y - 0.25f, side - 0.02f, 17, 0.28f, 0.05f, Livery))
             .Child(Box("Belly", 0, y - 1.2f, z, 16, 0.6f, 3.1f, Engine))
             .Child(Box("WingNear", -0.8f, 2.25f, z - 6.4f, 3.6f, 0.28f, 9.8f, Hull))
             .Child(Box("WingFar", -0.8f, 2.25f, z + 6.4f, 3.6f, 0.28f, 9.8f, Hull))
-            .Child(Make.Object("WingTipNear").At(-1.3f, 2.75f, z - 11.25f).Turn(0, 0, 20).Scale(1.0f, 0.8f, 0.1f).Mesh(Shapes.Cube, Livery))
-            .Child(Make.Object("WingTipFar").At(-1.3f, 2.75f, z + 11.25f).Turn(0, 0, 20).Scale(1.0f, 0.8f, 0.1f).Mesh(Shapes.Cube, Livery))
+            .Child(Make.Object("WingTipNear").At(-1.3f, 2.75f, z - 11.25f).Turn(0, 0, 20).Scale(1.0f, 0.8f, 0.1f).Mesh(Primitives.Cube, Livery))
+            .Child(Make.Object("WingTipFar").At(-1.3f, 2.75f, z + 11.25f).Turn(0, 0, 20).Scale(1.0f, 0.8f, 0.1f).Mesh(Primitives.Cube, Livery))
             .Child(Engines(z))
             .Child(Box("DoorOpening", DoorX, DoorSillY + 0.95f, side - 0.01f, 1.0f, 1.9f, 0.04f, LevelKit.Black))
             .Child(door)
@@ -182,8 +182,8 @@ public static class AirportLevel
         .Child(Tube("NoseWheel", new Vector3(8, 0.35f, z), 0.7f, 0.3f, Tyre).Turn(90, 0, 0))
         .Child(Post("MainStrutNear", new Vector3(-0.8f, 0.9f, z - 1.6f), 0.22f, 1.4f, Metal))
         .Child(Post("MainStrutFar", new Vector3(-0.8f, 0.9f, z + 1.6f), 0.22f, 1.4f, Metal))
-        .Child(Make.Object("MainWheelNear").At(-0.8f, 0.45f, z - 1.6f).Turn(90, 0, 0).Scale(0.9f, 0.2f, 0.9f).Mesh(Shapes.Cylinder, Tyre))
-        .Child(Make.Object("MainWheelFar").At(-0.8f, 0.45f, z + 1.6f).Turn(90, 0, 0).Scale(0.9f, 0.2f, 0.9f).Mesh(Shapes.Cylinder, Tyre));
+        .Child(Make.Object("MainWheelNear").At(-0.8f, 0.45f, z - 1.6f).Turn(90, 0, 0).Scale(0.9f, 0.2f, 0.9f).Mesh(Primitives.Cylinder, Tyre))
+        .Child(Make.Object("MainWheelFar").At(-0.8f, 0.45f, z + 1.6f).Turn(90, 0, 0).Scale(0.9f, 0.2f, 0.9f).Mesh(Primitives.Cylinder, Tyre));
 
     static AnimatorController PlaneController()
     {
@@ -220,7 +220,7 @@ public static class AirportLevel
             .Child(Box("Platform", 0, DoorSillY - 0.1f, DoorZ + 0.25f, 1.5f, 0.14f, 0.8f, StairsLook))
             .Child(Post("Leg", new Vector3(0, (DoorSillY - 0.2f) / 2 + 0.5f, DoorZ - 0.3f), 0.2f, DoorSillY - 1.0f, Metal));
         for (int i = 0; i < 2; i++)
-            stairs.Child(Make.Object("Wheel").At(i == 0 ? -2.45f : 0.95f, 0.32f, StairsFootZ + 2.6f).Turn(0, 0, 90).Scale(0.64f, 0.12f, 0.64f).Mesh(Shapes.Cylinder, Tyre));
+            stairs.Child(Make.Object("Wheel").At(i == 0 ? -2.45f : 0.95f, 0.32f, StairsFootZ + 2.6f).Turn(0, 0, 90).Scale(0.64f, 0.12f, 0.64f).Mesh(Primitives.Cylinder, Tyre));
 
         var left = WarningSign("SignLeft", new Vector3(1.2f, 0, -1.2f), 15, out var leftPoint);
         var right = WarningSign("SignRight", new Vector3(10.2f, 0, 0.8f), -20, out var rightPoint);
@@ -260,7 +260,7 @@ public static class AirportLevel
             .Child(Post("PillarL", new Vector3(-0.6f, 1.45f, -0.75f), 0.06f, 0.9f, Metal))
             .Child(Post("PillarR", new Vector3(0.6f, 1.45f, -0.75f), 0.06f, 0.9f, Metal));
         foreach (var (x, z) in new[] { (-0.75f, 0.7f), (0.75f, 0.7f), (-0.75f, -0.7f), (0.75f, -0.7f) })
-            tug.Child(Make.Object("Wheel").At(x, 0.3f, z).Turn(0, 0, 90).Scale(0.6f, 0.12f, 0.6f).Mesh(Shapes.Cylinder, Tyre));
+            tug.Child(Make.Object("Wheel").At(x, 0.3f, z).Turn(0, 0, 90).Scale(0.6f, 0.12f, 0.6f).Mesh(Primitives.Cylinder, Tyre));
         return Make.Object("BaggageTrain").At(at).Turn(0, 95, 0)
             .Child(tug)
             .Child(BaggageCart(Vector3.Zero))
@@ -274,8 +274,8 @@ public static class AirportLevel
         for (int i = 0; i < spots.Length; i++)
             c.Child(Make.Object("Cone" + i).At(spots[i])
                 .Child(Box("Base", 0, 0.03f, 0, 0.45f, 0.06f, 0.45f, ConeLook))
-                .Child(Make.Object("Body").At(0, 0.36f, 0).Scale(0.3f, 0.3f, 0.3f).Mesh(Shapes.Cylinder, ConeLook))
-                .Child(Make.Object("Band").At(0, 0.42f, 0).Scale(0.31f, 0.06f, 0.31f).Mesh(Shapes.Cylinder, White)));
+                .Child(Make.Object("Body").At(0, 0.36f, 0).Scale(0.3f, 0.3f, 0.3f).Mesh(Primitives.Cylinder, ConeLook))
+                .Child(Make.Object("Band").At(0, 0.42f, 0).Scale(0.31f, 0.06f, 0.31f).Mesh(Primitives.Cylinder, White)));
         return c;
     }
 
@@ -287,7 +287,7 @@ public static class AirportLevel
             .Child(Box("Bag2", 0.35f, 0.78f, 0.1f, 0.55f, 0.42f, 0.75f, Materials.Lit("Bag2", "#2C7FB8")))
             .Child(Box("Bag3", -0.2f, 0.8f, 0.8f, 0.7f, 0.5f, 0.6f, Materials.Lit("Bag3", "#8E6E3B")));
         foreach (var (x, z) in new[] { (-0.7f, -1f), (0.7f, -1f), (-0.7f, 1f), (0.7f, 1f) })
-            cart.Child(Make.Object("Wheel").At(x, 0.22f, z).Turn(0, 0, 90).Scale(0.44f, 0.08f, 0.44f).Mesh(Shapes.Cylinder, Tyre));
+            cart.Child(Make.Object("Wheel").At(x, 0.22f, z).Turn(0, 0, 90).Scale(0.44f, 0.08f, 0.44f).Mesh(Primitives.Cylinder, Tyre));
         return cart;
     }
 
@@ -324,7 +324,7 @@ public static class AirportLevel
             var look = Figures.PassengerLook(i, k);
             options.Child(Figures.Person(look.name, look.coat, look.trousers, look.skin, look.hair, look.extra).Animate(Figures.PassengerLook()));
         }
-        options.Child(Make.Object("Outline").At(0, 0.9f, 0).Scale(0.66f, 0.94f, 0.5f).Mesh(Shapes.Capsule, OutlineLook).Keep(out var outline));
+        options.Child(Make.Object("Outline").At(0, 0.9f, 0).Scale(0.66f, 0.94f, 0.5f).Mesh(Primitives.Capsule, OutlineLook).Keep(out var outline));
 
         var start = new Vector3(DoorX, 0, QueueZ[i]);
         var walker = Make.Object("Passenger " + (i + 1)).At(start)
@@ -392,7 +392,7 @@ public static class AirportLevel
             .Child(Ball("Warhead", new Vector3(0, 0, 0.55f), new Vector3(0.24f, 0.24f, 0.5f), Metal))
             .Child(Box("FinH", 0, 0, -0.42f, 0.5f, 0.03f, 0.2f, LevelKit.Black))
             .Child(Box("FinV", 0, 0, -0.42f, 0.03f, 0.5f, 0.2f, LevelKit.Black))
-            .Child(Make.Object("Outline").Scale(0.3f, 0.3f, 1.3f).Mesh(Shapes.Sphere, OutlineLook).Keep(out var rocketOutline))
+            .Child(Make.Object("Outline").Scale(0.3f, 0.3f, 1.3f).Mesh(Primitives.Sphere, OutlineLook).Keep(out var rocketOutline))
             .Child(Stream("Trail", new Vector3(0, 0, -0.6f), "#FFF1C0FF", "#8A8A8A00", 70, 0.45f, 0.9f, 1.2f, 8f).Turn(0, 180, 0).Keep(out var trail))
             .Child(Burst("Explosion", new Vector3(0, 0, 0.3f), "#FFD27AFF", "#B0301000", 60, 2.2f, 1.1f, 7f, -0.2f, glow: true).Keep(out var boom)
                 .Child(Burst("ExplosionSmoke", Vector3.Zero, "#505050E0", "#30303000", 30, 2.6f, 2.4f, 3f, -0.1f)));
@@ -417,7 +417,7 @@ public static class AirportLevel
             .Child(rocketBody)
             .Child(Burst("HitSmoke", new Vector3(0, 0.6f, 0), "#B8B0A0D0", "#80786800", 40, 1.6f, 1.6f, 3.5f).Keep(out var hitSmoke));
         foreach (var (x, z) in new[] { (-1.0f, 1.45f), (1.0f, 1.45f), (-1.0f, -1.45f), (1.0f, -1.45f) })
-            carBody.Child(Make.Object("Wheel").At(x, 0.38f, z).Turn(0, 0, 90).Scale(0.76f, 0.14f, 0.76f).Mesh(Shapes.Cylinder, Tyre));
+            carBody.Child(Make.Object("Wheel").At(x, 0.38f, z).Turn(0, 0, 90).Scale(0.76f, 0.14f, 0.76f).Mesh(Primitives.Cylinder, Tyre));
         carScript.thisParticles = hitSmoke.Get<ParticleSystem>();
 
         var yaw = new Vector3(0, CarYaw, 0);

@@ -117,8 +117,8 @@ public static class CrossroadsLevel
 
     static ObjectBuilder House(string name, Vector3 at, float yaw, Material walls) => Make.Object(name).At(at).Turn(0, yaw, 0)
         .Child(Box("Walls", 0, 1.6f, 0, 6, 3.2f, 5, walls))
-        .Child(Make.Object("RoofLeft").At(0, 3.9f, -1.3f).Turn(-35, 0, 0).Scale(6.6f, 0.2f, 3.3f).Mesh(Shapes.Cube, Roof))
-        .Child(Make.Object("RoofRight").At(0, 3.9f, 1.3f).Turn(35, 0, 0).Scale(6.6f, 0.2f, 3.3f).Mesh(Shapes.Cube, Roof))
+        .Child(Make.Object("RoofLeft").At(0, 3.9f, -1.3f).Turn(-35, 0, 0).Scale(6.6f, 0.2f, 3.3f).Mesh(Primitives.Cube, Roof))
+        .Child(Make.Object("RoofRight").At(0, 3.9f, 1.3f).Turn(35, 0, 0).Scale(6.6f, 0.2f, 3.3f).Mesh(Primitives.Cube, Roof))
         .Child(Box("Door", 0, 0.95f, -2.51f, 0.9f, 1.9f, 0.05f, Roof))
         .Child(Box("WindowL", -1.9f, 1.9f, -2.51f, 1.0f, 0.8f, 0.05f, Glass))
         .Child(Box("WindowR", 1.9f, 1.9f, -2.51f, 1.0f, 0.8f, 0.05f, Glass));
@@ -134,7 +134,7 @@ public static class CrossroadsLevel
             line.Child(Box("Sleeper", 0, 0.17f, s, 2.6f, 0.1f, 0.3f, Sleeper));
         // Where the rails cross the road, the road is laid level with them.
         var deck = Make.Object("CrossingDeck").At(Crossing)
-            .Child(Make.Object("Deck").At(0, 0.2f, 0).Turn(0, yaw, 0).Scale(2.2f, 0.1f, 10f).Mesh(Shapes.Cube, Asphalt));
+            .Child(Make.Object("Deck").At(0, 0.2f, 0).Turn(0, yaw, 0).Scale(2.2f, 0.1f, 10f).Mesh(Primitives.Cube, Asphalt));
         for (int i = -3; i <= 3; i++)
         {
             var p = RailPoint(i * 14f) + new Vector3(-RailDirection.Z, 0, RailDirection.X) * 3.2f;
@@ -188,10 +188,10 @@ public static class CrossroadsLevel
     {
         var s = Make.Object(name).At(foot)
             .Child(Post("Post", new Vector3(0, 1.6f, 0), 0.14f, 3.2f, Pole))
-            .Child(Make.Object("BoardA").At(0, 2.9f, -0.1f).Turn(0, 0, 35).Scale(1.6f, 0.26f, 0.05f).Mesh(Shapes.Cube, White))
-            .Child(Make.Object("BoardB").At(0, 2.9f, -0.12f).Turn(0, 0, -35).Scale(1.6f, 0.26f, 0.05f).Mesh(Shapes.Cube, White))
-            .Child(Make.Object("EdgeA").At(0, 2.9f, -0.08f).Turn(0, 0, 35).Scale(1.66f, 0.32f, 0.03f).Mesh(Shapes.Cube, Red))
-            .Child(Make.Object("EdgeB").At(0, 2.9f, -0.1f).Turn(0, 0, -35).Scale(1.66f, 0.32f, 0.03f).Mesh(Shapes.Cube, Red))
+            .Child(Make.Object("BoardA").At(0, 2.9f, -0.1f).Turn(0, 0, 35).Scale(1.6f, 0.26f, 0.05f).Mesh(Primitives.Cube, White))
+            .Child(Make.Object("BoardB").At(0, 2.9f, -0.12f).Turn(0, 0, -35).Scale(1.6f, 0.26f, 0.05f).Mesh(Primitives.Cube, White))
+            .Child(Make.Object("EdgeA").At(0, 2.9f, -0.08f).Turn(0, 0, 35).Scale(1.66f, 0.32f, 0.03f).Mesh(Primitives.Cube, Red))
+            .Child(Make.Object("EdgeB").At(0, 2.9f, -0.1f).Turn(0, 0, -35).Scale(1.66f, 0.32f, 0.03f).Mesh(Primitives.Cube, Red))
             .Child(Box("LampBar", 0, 2.05f, -0.1f, 1.1f, 0.12f, 0.08f, LevelKit.Black))
             .Child(Ball("LampL", new Vector3(-0.45f, 2.05f, -0.16f), new Vector3(0.28f, 0.28f, 0.1f), Materials.Unlit("LampRed", "#FF3020")))
             .Child(Ball("LampR", new Vector3(0.45f, 2.05f, -0.16f), new Vector3(0.28f, 0.28f, 0.1f), Materials.Unlit("LampRed", "#FF3020")))
@@ -223,9 +223,9 @@ public static class CrossroadsLevel
             .Child(Box("Destination", 0, 2.95f, l / 2 + 0.02f, w - 0.6f, 0.3f, 0.04f, Materials.Unlit("Destination", "#FFB000")))
             .Child(Box("RoofUnit", 0, 0.35f + h + 0.12f, -1.5f, w - 0.6f, 0.25f, 2.4f, TrainGrey))
             .Child(Box("TailLights", 0, 0.9f, -l / 2 - 0.02f, w - 0.2f, 0.2f, 0.04f, Red))
-            .Child(Make.Object("Outline").At(0, 0.35f + h / 2, 0).Scale(w, h, l).Mesh(Shapes.Cube, OutlineLook).Keep(out var outline));
+            .Child(Make.Object("Outline").At(0, 0.35f + h / 2, 0).Scale(w, h, l).Mesh(Primitives.Cube, OutlineLook).Keep(out var outline));
         foreach (var (x, z) in new[] { (-w / 2, 3.2f), (w / 2, 3.2f), (-w / 2, -3.0f), (w / 2, -3.0f) })
-            body.Child(Make.Object("Wheel").At(x, 0.5f, z).Turn(0, 0, 90).Scale(1.0f, 0.18f, 1.0f).Mesh(Shapes.Cylinder, Tyre));
+            body.Child(Make.Object("Wheel").At(x, 0.5f, z).Turn(0, 0, 90).Scale(1.0f, 0.18f, 1.0f).Mesh(Primitives.Cylinder, Tyre));
         body.Child(Stream("Exhaust", new Vector3(0.8f, 0.5f, -l / 2 - 0.1f), "#9A9A9A90", "#C8C8C800", 8, 0.35f, 1.2f, 1.2f, 10f)
             .Turn(0, 180, 0).Configure<ParticleSystem>(p => p.playOnAwake = true));
         body.Child(Stream("HeavyExhaust", new Vector3(0.8f, 0.5f, -l / 2 - 0.1f), "#2E2E2EE0", "#50505000", 40, 0.8f, 1.4f, 2.5f, 14f)

@@ -36,25 +36,25 @@ public static class LevelKit
     // ---- shapes placed by centre and size ----
 
     public static ObjectBuilder Box(string name, Vector3 centre, Vector3 size, Material m) =>
-        Make.Object(name).At(centre).Scale(size.X, size.Y, size.Z).Mesh(Shapes.Cube, m);
+        Make.Object(name).At(centre).Scale(size.X, size.Y, size.Z).Mesh(Primitives.Cube, m);
 
     public static ObjectBuilder Box(string name, float x, float y, float z, float sx, float sy, float sz, Material m) =>
         Box(name, new Vector3(x, y, z), new Vector3(sx, sy, sz), m);
 
     /// <summary>A cylinder standing up: <paramref name="diameter"/> across and <paramref name="height"/> tall.</summary>
     public static ObjectBuilder Post(string name, Vector3 centre, float diameter, float height, Material m) =>
-        Make.Object(name).At(centre).Scale(diameter, height / 2, diameter).Mesh(Shapes.Cylinder, m);
+        Make.Object(name).At(centre).Scale(diameter, height / 2, diameter).Mesh(Primitives.Cylinder, m);
 
     /// <summary>A cylinder lying along the local X axis (a wheel's axle, a fuselage).</summary>
     public static ObjectBuilder Tube(string name, Vector3 centre, float diameter, float length, Material m) =>
-        Make.Object(name).At(centre).Turn(0, 0, 90).Scale(diameter, length / 2, diameter).Mesh(Shapes.Cylinder, m);
+        Make.Object(name).At(centre).Turn(0, 0, 90).Scale(diameter, length / 2, diameter).Mesh(Primitives.Cylinder, m);
 
     /// <summary>A cylinder lying along the local Z axis.</summary>
     public static ObjectBuilder TubeZ(string name, Vector3 centre, float diameter, float length, Material m) =>
-        Make.Object(name).At(centre).Turn(90, 0, 0).Scale(diameter, length / 2, diameter).Mesh(Shapes.Cylinder, m);
+        Make.Object(name).At(centre).Turn(90, 0, 0).Scale(diameter, length / 2, diameter).Mesh(Primitives.Cylinder, m);
 
     public static ObjectBuilder Ball(string name, Vector3 centre, Vector3 size, Material m) =>
-        Make.Object(name).At(centre).Scale(size.X, size.Y, size.Z).Mesh(Shapes.Sphere, m);
+        Make.Object(name).At(centre).Scale(size.X, size.Y, size.Z).Mesh(Primitives.Sphere, m);
 
     public static ObjectBuilder Tree(string name, Vector3 foot, float height)
     {
@@ -74,8 +74,8 @@ public static class LevelKit
         var b = Make.Object(name).At(foot).Turn(0, yaw, 0)
             .Child(Post("Post", new Vector3(0, 1.1f, 0), 0.12f, 2.2f, Pole))
             .Child(Make.Object("Plate").At(0, 2.35f, -0.08f)
-                .Child(Make.Object("Border").Turn(0, 0, 45).Scale(0.95f, 0.95f, 0.06f).Mesh(Shapes.Cube, Red))
-                .Child(Make.Object("Face").At(0, 0, -0.04f).Turn(0, 0, 45).Scale(0.7f, 0.7f, 0.04f).Mesh(Shapes.Cube, White))
+                .Child(Make.Object("Border").Turn(0, 0, 45).Scale(0.95f, 0.95f, 0.06f).Mesh(Primitives.Cube, Red))
+                .Child(Make.Object("Face").At(0, 0, -0.04f).Turn(0, 0, 45).Scale(0.7f, 0.7f, 0.04f).Mesh(Primitives.Cube, White))
                 .Child(Box("Mark", 0, 0.07f, -0.07f, 0.09f, 0.32f, 0.03f, Black))
                 .Child(Box("Dot", 0, -0.2f, -0.07f, 0.09f, 0.09f, 0.03f, Black)))
             .Child(Make.Object("BubblePoint").At(0, 3.4f, 0).Keep(out var point));

@@ -1,22 +1,12 @@
 using System.Numerics;
-using Tempo.Content.Building;
 using Tempo.Engine;
 
 namespace Tempo.Content.Sandbox;
 
-public enum PropShape { Cube, Sphere, Cylinder, Capsule, Plane }
-
 /// <summary>One still primitive of the sandbox: where it stands and how it looks.</summary>
-public readonly record struct Prop(string name, PropShape shape, Vector3 position, float turnY, Vector3 scale, string colour)
+public readonly record struct Prop(string name, PrimitiveType shape, Vector3 position, float turnY, Vector3 scale, string colour)
 {
-    public Mesh mesh => shape switch
-    {
-        PropShape.Cube => Shapes.Cube,
-        PropShape.Sphere => Shapes.Sphere,
-        PropShape.Cylinder => Shapes.Cylinder,
-        PropShape.Capsule => Shapes.Capsule,
-        _ => Shapes.Plane,
-    };
+    public Mesh mesh => Primitives.MeshOf(shape);
 }
 
 /// <summary>
@@ -40,14 +30,14 @@ public static class SandboxLayout
 
     public static readonly Prop[] props =
     {
-        new("Ground", PropShape.Cube, new Vector3(0, -0.1f, 1.5f), 0, new Vector3(8, 0.2f, 14), "#6E8B5E"),
-        new("Crate", PropShape.Cube, new Vector3(-1.8f, 0.6f, 3.6f), 30, new Vector3(1.2f, 1.2f, 1.2f), "#D9822B"),
-        new("Ball", PropShape.Sphere, new Vector3(1.8f, 0.8f, 3.9f), 0, new Vector3(1.6f, 1.6f, 1.6f), "#3F7FD9"),
-        new("Drum", PropShape.Cylinder, new Vector3(-1.6f, 0.7f, -2.3f), 0, new Vector3(1f, 0.7f, 1f), "#E3C341"),
-        new("Pill", PropShape.Capsule, new Vector3(1.6f, 0.8f, -2.3f), 0, new Vector3(0.8f, 0.8f, 0.8f), "#9B59B6"),
-        new("Gate post left", PropShape.Cube, gatePosition + new Vector3(-1f, 0, 0), 0, new Vector3(0.3f, 2f, 0.3f), "#E8E8E8"),
-        new("Gate post right", PropShape.Cube, gatePosition + new Vector3(1f, 0, 0), 0, new Vector3(0.3f, 2f, 0.3f), "#E8E8E8"),
-        new("Gate bar", PropShape.Cube, gatePosition + new Vector3(0, 1.1f, 0), 0, new Vector3(2.3f, 0.25f, 0.3f), "#D94B3B"),
+        new("Ground", PrimitiveType.Cube, new Vector3(0, -0.1f, 1.5f), 0, new Vector3(8, 0.2f, 14), "#6E8B5E"),
+        new("Crate", PrimitiveType.Cube, new Vector3(-1.8f, 0.6f, 3.6f), 30, new Vector3(1.2f, 1.2f, 1.2f), "#D9822B"),
+        new("Ball", PrimitiveType.Sphere, new Vector3(1.8f, 0.8f, 3.9f), 0, new Vector3(1.6f, 1.6f, 1.6f), "#3F7FD9"),
+        new("Drum", PrimitiveType.Cylinder, new Vector3(-1.6f, 0.7f, -2.3f), 0, new Vector3(1f, 0.7f, 1f), "#E3C341"),
+        new("Pill", PrimitiveType.Capsule, new Vector3(1.6f, 0.8f, -2.3f), 0, new Vector3(0.8f, 0.8f, 0.8f), "#9B59B6"),
+        new("Gate post left", PrimitiveType.Cube, gatePosition + new Vector3(-1f, 0, 0), 0, new Vector3(0.3f, 2f, 0.3f), "#E8E8E8"),
+        new("Gate post right", PrimitiveType.Cube, gatePosition + new Vector3(1f, 0, 0), 0, new Vector3(0.3f, 2f, 0.3f), "#E8E8E8"),
+        new("Gate bar", PrimitiveType.Cube, gatePosition + new Vector3(0, 1.1f, 0), 0, new Vector3(2.3f, 0.25f, 0.3f), "#D94B3B"),
     };
 
     public static readonly Vector3 shuttleSize = new(0.8f, 0.8f, 0.8f);

@@ -20,7 +20,7 @@ public static class SandboxScene
 
         var s = SandboxLayout.shuttleSize;
         var shuttle = Make.Object("Shuttle").At(SandboxLayout.shuttleFrom).Scale(s.X, s.Y, s.Z)
-            .Mesh(Shapes.Cube, Materials.Lit("Shuttle", SandboxLayout.shuttleColour), Material.Outline(Color.FromHex("#FFB000"), 0.06f))
+            .Mesh(Primitives.Cube, Materials.Lit("Shuttle", SandboxLayout.shuttleColour), Material.Outline(Color.FromHex("#FFB000"), 0.06f))
             .Kinematic().BoxCollider()
             .Animate(SlideClip(SandboxLayout.shuttleFrom, SandboxLayout.shuttleTo, SandboxLayout.shuttleHalfPeriod));
 

@@ -38,8 +38,8 @@ public sealed class LoopFixture
 
         var effect = Make.Object("Effect")
             .With<ControlEffectScript>(out var fx)
-            .Child(Make.Object("Ring").Scale(1, 0.02f, 1).Mesh(Shapes.Cylinder, new Material("Ring")).Keep(out var ring))
-            .Child(Make.Object("Hand").Mesh(Shapes.Capsule, new Material("Hand")).Keep(out var hand)
+            .Child(Make.Object("Ring").Scale(1, 0.02f, 1).Mesh(Primitives.Cylinder, new Material("Ring")).Keep(out var ring))
+            .Child(Make.Object("Hand").Mesh(Primitives.Capsule, new Material("Hand")).Keep(out var hand)
                 .Animate(new AnimatorController("Hand").State("Idle", new AnimationClip("Idle")).Bools("isSlowing", "isSpeeding")));
         fx.ControlledRenderer = ring.Get<MeshRenderer>();
         fx.ColouredMatRenderer = hand.Get<MeshRenderer>();
@@ -114,7 +114,7 @@ public sealed class LoopFixture
 
     static ObjectBuilder Controllable(string name, Vector3 at, float speedFactor)
     {
-        var outline = Make.Object(name + "Outline").Mesh(Shapes.Cube, new Material("Unset"));
+        var outline = Make.Object(name + "Outline").Mesh(Primitives.Cube, new Material("Unset"));
         return Make.Object(name).At(at)
             .With<BoxCollider>(c => c.size = new Vector3(2, 2, 2))
             .With<ClipPlayer>()

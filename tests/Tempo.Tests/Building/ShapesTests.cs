@@ -9,8 +9,7 @@ public class ShapesTests
     [Fact]
     public void Shapes_are_shared_assets()
     {
-        Assert.Same(Primitives.Cube, Shapes.Cube);
-        var copy = new World().Instantiate(Make.Object("Box").Mesh(Shapes.Cube));
-        Assert.Same(Shapes.Cube, copy.Get<MeshRenderer>().mesh);
+        var copy = new World().Instantiate(Make.Object("Box").Mesh(Primitives.Cube));
+        Assert.Same(Primitives.Cube, copy.Get<MeshRenderer>().mesh);
     }
 }
