@@ -86,12 +86,7 @@ public class SceneRendererTests : IClassFixture<TestWindowFixture>
         bool grabbedOk;
         try
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            renderer.Draw(s.world, W, H);
-            Rlgl.DrawRenderBatchActive();
-            shot = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
+            shot = TestWindow.Shot(() => renderer.Draw(s.world, W, H));
             filmed = target.GetPixel(32, 32);
             // Reading the screen gets the scene as last drawn, bottom row first.
             grabbed = new Texture(W, H, TextureFormat.RGB24);

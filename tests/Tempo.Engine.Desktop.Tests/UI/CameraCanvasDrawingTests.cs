@@ -90,13 +90,7 @@ public class CameraCanvasDrawingTests : IClassFixture<TestWindowFixture>
         Raylib_cs.Image shot;
         try
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            scene.Draw(s.world, W, H);
-            ui.Draw(s.world, W, H);
-            Rlgl.DrawRenderBatchActive();
-            shot = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
+            shot = TestWindow.Shot(() => { scene.Draw(s.world, W, H); ui.Draw(s.world, W, H); });
         }
         finally { ui.Unload(); scene.Unload(); }
 

@@ -29,6 +29,18 @@ public sealed class TestWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the test window did not open");
     }
 
+    /// <summary>Draws one frame over black and returns what reached the screen, top row first; the caller unloads it.</summary>
+    public static Raylib_cs.Image Shot(Action draw)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var shot = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return shot;
+    }
+
     void StartXvfb()
     {
         // Xvfb picks a free display itself and writes its number once it takes clients, so test runs

@@ -48,12 +48,7 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
         Raylib_cs.Image shot;
         try
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            renderer.Draw(s.world, W, H);
-            Rlgl.DrawRenderBatchActive();
-            shot = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
+            shot = TestWindow.Shot(() => renderer.Draw(s.world, W, H));
         }
         finally { renderer.Unload(); }
 
@@ -130,12 +125,7 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
         Raylib_cs.Image shot;
         try
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            renderer.Draw(s.world, W, H);
-            Rlgl.DrawRenderBatchActive();
-            shot = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
+            shot = TestWindow.Shot(() => renderer.Draw(s.world, W, H));
         }
         finally { renderer.Unload(); }
         try
@@ -168,12 +158,7 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
         Raylib_cs.Image shot;
         try
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            renderer.Draw(s.world, W, H);
-            Rlgl.DrawRenderBatchActive();
-            shot = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
+            shot = TestWindow.Shot(() => renderer.Draw(s.world, W, H));
         }
         finally { renderer.Unload(); }
         try
