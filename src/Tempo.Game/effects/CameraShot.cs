@@ -30,7 +30,7 @@ public class CameraShot : Behaviour
     }
 
     protected internal override void OnCreated() =>
-        Singleton.AtCreation(this, _instance, () => _instance = Singleton.FindFirst<CameraShot>(), logDestroying: true);
+        Singleton.AtCreation(this, _instance, () => _instance = Singleton.FindFirst<CameraShot>());
 
     protected internal override void OnFirstFrame() => StartRoutine(CaptureAfterDrawing());
 

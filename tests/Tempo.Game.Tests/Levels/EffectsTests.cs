@@ -101,6 +101,17 @@ public sealed class EffectsTests
     }
 
     [Fact]
+    public void A_second_shot_component_removes_its_own_object_without_a_line()
+    {
+        var first = s.Spawn<CameraShot>("First");
+        var second = s.Spawn<CameraShot>("Second");
+        s.Step();
+        Assert.Same(first, CameraShot.Instance);
+        Assert.False(second.IsAlive());
+        Assert.DoesNotContain(s.log.Texts(), t => t.Contains(Singleton.DestroyingSuffix));
+    }
+
+    [Fact]
     public void A_shot_copies_the_drawn_screen_into_the_three_images_on_request_or_on_the_space_key()
     {
         var screen = new RenderTexture(540, 960);
