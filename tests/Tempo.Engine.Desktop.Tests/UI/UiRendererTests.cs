@@ -8,6 +8,22 @@ namespace Tempo.Engine.Desktop.Tests.UI;
 public class UiRendererTests : IClassFixture<TestWindowFixture>
 {
     const int W = 540, H = 960;
+
+    /// <summary>One frame of the scenario's user interface drawn by a fresh renderer, read back from the screen.</summary>
+    static Raylib_cs.Image DrawInterface(Scenario s) => DrawInterface(s, out _);
+
+    static Raylib_cs.Image DrawInterface(Scenario s, out int elementsDrawn)
+    {
+        var renderer = new UiRenderer();
+        renderer.Init();
+        try { return TestWindow.Shot(() => renderer.Draw(s.world, W, H)); }
+        finally
+        {
+            elementsDrawn = renderer.elementsDrawn;
+            renderer.Unload();
+        }
+    }
+
     readonly TestWindowFixture fixture;
 
     public UiRendererTests(TestWindowFixture fixture) { this.fixture = fixture; }
@@ -43,14 +59,7 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
         ring.sprite = UiSprites.Disc(); ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.75f;
         s.Step();
 
-        var renderer = new UiRenderer();
-        renderer.Init();
-        Raylib_cs.Image shot;
-        try
-        {
-            shot = TestWindow.Shot(() => renderer.Draw(s.world, W, H));
-        }
-        finally { renderer.Unload(); }
+        var shot = DrawInterface(s, out int elementsDrawn);
 
         try
         {
@@ -89,7 +98,7 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
             Assert.True(white > 500, $"the title shows ({white} white pixels)");
             int yellow = Count(W / 2 - 200, H * 3 / 4 - 40, W / 2 + 200, H * 3 / 4 + 40, p => p.R > 200 && p.G > 200 && p.B < 60);
             Assert.True(yellow > 500, $"the tagged text is yellow ({yellow} yellow pixels)");
-            Assert.True(renderer.elementsDrawn >= 8);
+            Assert.True(elementsDrawn >= 8);
         }
         finally { Raylib.UnloadImage(shot); }
     }
@@ -120,14 +129,7 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
         outside.color = EColor.blue;
         s.Step();
 
-        var renderer = new UiRenderer();
-        renderer.Init();
-        Raylib_cs.Image shot;
-        try
-        {
-            shot = TestWindow.Shot(() => renderer.Draw(s.world, W, H));
-        }
-        finally { renderer.Unload(); }
+        var shot = DrawInterface(s);
         try
         {
             Raylib.ExportImage(shot, Path.Combine(Path.GetTempPath(), "tempo-ui-mask-test.png"));
@@ -153,14 +155,7 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
         var layout = t.Layout();
         float expectedRight = 20 + layout.lines[0].width;
 
-        var renderer = new UiRenderer();
-        renderer.Init();
-        Raylib_cs.Image shot;
-        try
-        {
-            shot = TestWindow.Shot(() => renderer.Draw(s.world, W, H));
-        }
-        finally { renderer.Unload(); }
+        var shot = DrawInterface(s);
         try
         {
             int left = W, right = -1;
