@@ -11,6 +11,8 @@ public sealed class Options
     public double? seconds;
     public string screenshotPath;
     public int scene;
+    /// <summary>The scene asked for by name (<c>--scene physics-toys</c>); the program looks it up once scenes are registered.</summary>
+    public string sceneName;
     public string dataDir;
     public bool help;
 }
@@ -29,7 +31,7 @@ public static class CommandLine
         """
         Usage: Tempo [options]
 
-          --scene N          run the scene with build index N (default 0, the game)
+          --scene N|NAME     run the scene with build index N, or by its name (default 0, the game)
           --frames N         stop after N frames
           --seconds T        stop after T seconds (game time when headless, real time in the window)
           --headless         no window: step the scene on a fixed 1/60 s frame and print a summary;
@@ -41,7 +43,6 @@ public static class CommandLine
           --data-dir DIR     keep settings, the log and screenshots in DIR instead of the per-user folder
           -h, --help         show this help
 
-        Scenes: 0 the game (the sandbox until the game's levels are in), 2 the sandbox.
         In the window: F11 toggles fullscreen, F12 saves a screenshot into the data folder;
         losing the focus pauses the game.
         Exit codes: 0 done, 1 the run failed (errors were logged, a screenshot could not be
@@ -79,7 +80,7 @@ public static class CommandLine
                 case "--bench-draw": NoValue(name, inline); bench = true; break;
                 case "--frames": o.frames = PositiveInt(name, Value()); break;
                 case "--seconds": o.seconds = PositiveSeconds(name, Value()); break;
-                case "--scene": o.scene = SceneIndex(Value()); break;
+                case "--scene": SceneChoice(o, Value()); break;
                 case "--screenshot": o.screenshotPath = NonEmpty(name, Value()); break;
                 case "--data-dir": o.dataDir = NonEmpty(name, Value()); break;
                 default: throw new UsageException($"unknown option '{name}'");
@@ -127,11 +128,16 @@ public static class CommandLine
         return t;
     }
 
-    static int SceneIndex(string text)
+    static void SceneChoice(Options o, string text)
     {
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-            throw new UsageException($"--scene needs a build index (0 or more), not '{text}'");
-        return n;
+        if (string.IsNullOrWhiteSpace(text)) throw new UsageException("--scene needs a build index (0 or more) or a scene name");
+        if (text.All(char.IsAsciiDigit))
+        {
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out o.scene))
+                throw new UsageException($"--scene needs a build index (0 or more), not '{text}'");
+        }
+        else if (text.StartsWith('-') || text.StartsWith('+')) throw new UsageException($"--scene needs a build index (0 or more), not '{text}'");
+        else o.sceneName = text;
     }
 
     static string NonEmpty(string name, string text)

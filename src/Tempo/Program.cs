@@ -30,7 +30,8 @@ public static class Program
             stderr.Write(CommandLine.Usage);
             return BadUsage;
         }
-        if (options.help) { stdout.Write(CommandLine.Usage); return Ok; }
+        registerScenes ??= Scenes.RegisterAll;
+        if (options.help) { stdout.Write(HelpText(registerScenes)); return Ok; }
 
         if (options.screenshotPath != null && Directory.Exists(options.screenshotPath))
         {
@@ -58,7 +59,7 @@ public static class Program
         try
         {
             using var services = DesktopServices.Install(world, dataFolder);
-            try { return RunScene(world, options, counter, stdout, stderr, registerScenes ?? Scenes.RegisterAll); }
+            try { return RunScene(world, options, counter, stdout, stderr, registerScenes); }
             catch (Exception e) when (e is not DisplayUnavailableException)
             {
                 // Callbacks log their own exceptions and the frame goes on; what lands here stopped the run.
@@ -79,14 +80,33 @@ public static class Program
         }
     }
 
+    /// <summary>The usage, then every scene the program offers, by number and name.</summary>
+    static string HelpText(Action<World> registerScenes)
+    {
+        var listing = new World();
+        registerScenes(listing);
+        return CommandLine.Usage + "\nScenes (--scene N or --scene NAME):\n" + Scenes.Listing(listing);
+    }
+
     static int RunScene(World world, Options options, LogCounter counter, TextWriter stdout, TextWriter stderr, Action<World> registerScenes)
     {
         registerScenes(world);
+        if (options.sceneName != null)
+        {
+            int found = world.FindScene(options.sceneName);
+            if (found < 0)
+            {
+                stderr.WriteLine($"Tempo: there is no scene called '{options.sceneName}'; the scenes are:");
+                stderr.Write(Scenes.Listing(world));
+                return BadUsage;
+            }
+            options.scene = found;
+        }
         if (!world.HasScene(options.scene))
         {
             stderr.WriteLine($"Tempo: there is no scene with build index {options.scene} (there are: {string.Join(", ", world.sceneIndices)})");
             stderr.WriteLine();
-            stderr.Write(CommandLine.Usage);
+            stderr.Write(Scenes.Listing(world));
             return BadUsage;
         }
 

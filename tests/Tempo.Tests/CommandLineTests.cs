@@ -11,6 +11,7 @@ public class CommandLineTests
         { "--screenshot shot.png", RunMode.Screenshot, CommandLine.DefaultScreenshotFrames, null, 0, null },
         { "--screenshot shot.png --seconds 3", RunMode.Screenshot, null, 3.0, 0, null },
         { "--frames 10 --data-dir /tmp/x", RunMode.Window, 10, null, 0, "/tmp/x" },
+        { "--scene physics-toys --headless --frames 1", RunMode.Headless, 1, null, 0, null },
         { "--bench-draw", RunMode.BenchDraw, null, null, 0, null },
         { "--bench-draw --seconds 5", RunMode.BenchDraw, null, 5.0, 0, null },
     };
@@ -37,7 +38,7 @@ public class CommandLineTests
     [InlineData("--seconds nan", "--seconds needs a number of seconds above 0, not 'nan'")]
     [InlineData("--seconds 1e400", "--seconds needs a number of seconds above 0, not '1e400'")]
     [InlineData("--scene", "--scene needs a value")]
-    [InlineData("--scene one", "--scene needs a build index (0 or more), not 'one'")]
+    [InlineData("--scene -1", "--scene needs a build index (0 or more), not '-1'")]
     [InlineData("--frames 5 --seconds 5", "give --frames or --seconds, not both")]
     [InlineData("--scene 1 --scene 2", "--scene is given twice")]
     [InlineData("--headless=yes --frames 1", "--headless takes no value")]

@@ -54,6 +54,20 @@ public sealed class ProgramTests : IDisposable
         Assert.Matches(@"^Tempo: there is no scene with build index 7 \(there are: 0, (1, )?2\)", stderr.ToString());
     }
 
+    [Fact]
+    public void Help_lists_every_scene_by_number_and_name_and_a_name_opens_one()
+    {
+        Assert.Equal(0, Run("--help"));
+        Assert.Matches(@"\n   0  Main\n(.*\n)*   2  Sandbox\n", stdout.ToString());
+
+        Assert.Equal(0, Run($"--headless --frames 2 --scene SANDBOX --data-dir {dataDir}"));
+        Assert.Contains("Tempo: scene 2 \"Sandbox\" ran headless for 2 frames", stdout.ToString());
+
+        Assert.Equal(2, Run($"--headless --frames 1 --scene nowhere --data-dir {dataDir}"));
+        Assert.StartsWith("Tempo: there is no scene called 'nowhere'; the scenes are:", stderr.ToString());
+        Assert.Contains("   2  Sandbox", stderr.ToString());
+    }
+
     [Theory]
     [InlineData("--frames 30 --scene 2", 30, "0.50")]
     [InlineData("--seconds 1.5 --scene 2", 90, "1.50")]

@@ -21,6 +21,22 @@ public sealed partial class World
 
     public bool HasScene(int buildIndex) => scenes.ContainsKey(buildIndex);
 
+    /// <summary>The registered name of a scene, or null.</summary>
+    public string SceneName(int buildIndex) => scenes.TryGetValue(buildIndex, out var d) ? d.name : null;
+
+    /// <summary>The build index of the scene called <paramref name="name"/>, or -1. Case and the
+    /// difference between a space and a dash do not matter ("physics-toys" finds "Physics toys").</summary>
+    public int FindScene(string name)
+    {
+        string wanted = SceneKey(name);
+        foreach (var d in scenes.Values)
+            if (SceneKey(d.name) == wanted) return d.buildIndex;
+        return -1;
+    }
+
+    /// <summary>The form of a scene name that <see cref="FindScene"/> compares: lower case, dashes for spaces.</summary>
+    public static string SceneKey(string name) => (name ?? "").Trim().ToLowerInvariant().Replace(' ', '-');
+
     /// <summary>Replaces the loaded scene (the persistent set stays). Inside a frame the load happens
     /// at its end; otherwise at once.</summary>
     public bool LoadScene(int buildIndex)
