@@ -60,6 +60,26 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.Contains(Log.capture.Lines, l => l.text == "Haptic pulse: Medium");
     }
 
+    [Fact]
+    public void Haptics_keep_only_the_latest_pulses_however_many_are_played()
+    {
+        var s = new Scenario();
+        var haptics = new DesktopHaptics();
+        int played = DesktopHaptics.Kept * 50 + 7;
+        for (int i = 0; i < played; i++)
+        {
+            haptics.Play(i % 3 == 0 ? HapticPulse.Medium : HapticPulse.Light);
+            s.Step();
+        }
+
+        Assert.Equal(played, haptics.count);
+        Assert.Equal(DesktopHaptics.Kept, haptics.pulses.Count);
+        var frames = Enumerable.Range(played - DesktopHaptics.Kept, DesktopHaptics.Kept).ToArray();
+        Assert.Equal(frames, haptics.pulses.Select(p => p.frame));
+        Assert.Equal(frames.Select(f => f % 3 == 0 ? HapticPulse.Medium : HapticPulse.Light), haptics.pulses.Select(p => p.pulse));
+        Assert.Equal(frames[^1], haptics.pulses[^1].frame);
+    }
+
     static DesktopReachability.Interface I(NetworkInterfaceType t, bool up = true, bool routable = true) =>
         new(t, up ? OperationalStatus.Up : OperationalStatus.Down, routable);
 

@@ -44,6 +44,7 @@ public static partial class Utility
         string format = lowDecimalFormat;
         string suffix;
         double value = target;
+        int steps = 0;
         if (target >= maxValue)
         {
             value = target / 1000;
@@ -64,28 +65,64 @@ public static partial class Utility
             }
             if (i >= shortNotation.Length) return null;
             suffix = shortNotation[i];
+            steps = i;
         }
         else
         {
             suffix = "";
             if (isIgnoreLowDecWhenLessThanMinValue && target > -minValue && target < minValue && target != 0) format = "N0";
         }
-        return Write(value, format) + suffix;
+        return Write(target, steps, value, format) + suffix;
     }
 
-    /// <summary>Writes <paramref name="value"/> in <paramref name="format"/>; the grouped formats ("N0",
-    /// "N1", ...) round halves away from zero (2.5 in "N0" is 3), and a value that rounds to nothing
-    /// is written 0, never -0.</summary>
-    static string Write(double value, string format)
+    /// <summary>
+    /// Writes <paramref name="target"/> divided by 1000 <paramref name="steps"/> times in
+    /// <paramref name="format"/>. The grouped formats ("N0", "N1", ...) round halves away from zero in
+    /// decimal, on the number as it is written (1005 in thousands is 1.005, so "N2" gives 1.01, where
+    /// the binary 1005 / 1000 lies just below the half); a value that rounds to nothing is written 0,
+    /// never -0. <paramref name="divided"/> is the same number in binary, written when a decimal
+    /// cannot hold it.
+    /// </summary>
+    static string Write(double target, int steps, double divided, string format)
     {
         if (format != null && format.Length >= 2 && (format[0] == 'N' || format[0] == 'n')
             && int.TryParse(format.AsSpan(1), NumberStyles.None, Numbers, out int decimals) && decimals <= 15
-            && double.IsFinite(value))
+            && double.IsFinite(target))
         {
-            value = Math.Round(value, decimals, MidpointRounding.AwayFromZero);
-            if (value == 0) value = 0;
+            if (TryDecimal(target, 3 * steps, out decimal exact))
+            {
+                exact = Math.Round(exact, decimals, MidpointRounding.AwayFromZero);
+                if (exact == 0) exact = 0m;
+                return exact.ToString(format, Numbers);
+            }
+            divided = Math.Round(divided, decimals, MidpointRounding.AwayFromZero);
+            if (divided == 0) divided = 0;
         }
-        return value.ToString(format, Numbers);
+        return divided.ToString(format, Numbers);
+    }
+
+    /// <summary>The shortest decimal text of <paramref name="value"/> (the one that reads back as the same
+    /// double) with its point moved <paramref name="shift"/> places left, as a decimal; false when a
+    /// decimal cannot hold it.</summary>
+    static bool TryDecimal(double value, int shift, out decimal result)
+    {
+        result = 0m;
+        Span<char> buffer = stackalloc char[32];
+        if (!value.TryFormat(buffer, out int length, "R", Numbers)) return false;
+        ReadOnlySpan<char> text = buffer[..length];
+        int e = text.IndexOf('E');
+        int exponent = e < 0 ? 0 : int.Parse(text[(e + 1)..], NumberStyles.AllowLeadingSign, Numbers);
+        if (!decimal.TryParse(e < 0 ? text : text[..e], NumberStyles.Float, Numbers, out decimal d)) return false;
+        exponent -= shift;
+        try
+        {
+            for (; exponent > 0; exponent--) d *= 10m;
+            // A decimal keeps 28 places; what goes past them is far below any rounding made here.
+            for (; exponent < 0 && d != 0m; exponent++) d /= 10m;
+        }
+        catch (OverflowException) { return false; }
+        result = d;
+        return true;
     }
 
     // ------------------------------------------------------------------ time texts

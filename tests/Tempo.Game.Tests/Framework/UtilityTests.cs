@@ -36,6 +36,34 @@ public class UtilityTests
         Assert.Equal(expected, Utility.FormatK(value));
     }
 
+    [Fact]
+    public void FormatK_rounds_every_whole_amount_in_decimal_with_halves_going_up()
+    {
+        // Three significant figures worked out in whole numbers: 1005 is 1.005k, a half, so 1.01k.
+        static string Expected(int n) => n switch
+        {
+            < 10_000 => Tenths((n + 5) / 10, 100),
+            < 100_000 => Tenths((n + 50) / 100, 10),
+            _ => ((n + 500) / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture) + "k",
+        };
+        static string Tenths(int q, int unit) =>
+            $"{q / unit}.{(q % unit).ToString(unit == 100 ? "00" : "0", System.Globalization.CultureInfo.InvariantCulture)}k";
+
+        var wrong = new List<string>();
+        for (int n = 1000; n <= 999_499; n++)
+        {
+            string got = Utility.FormatK(n);
+            if (got != Expected(n)) wrong.Add($"{n}: {got}, not {Expected(n)}");
+        }
+        Assert.Empty(wrong);
+        Assert.Equal("1.01k", Utility.FormatK(1005));
+        Assert.Equal("2.14k", Utility.FormatK(2135));
+        Assert.Equal("1.01", Utility.FormatK(1.005, "N2"));
+        Assert.Equal("-1.01", Utility.FormatK(-1.005, "N2"));
+        // A binary amount just under a half stays under it.
+        Assert.Equal("1.00k", Utility.FormatK(1004.9999999999999));
+    }
+
     [Theory]
     [InlineData(1e69)]
     [InlineData(double.PositiveInfinity)]
