@@ -68,7 +68,7 @@ public sealed partial class TimeManager : Behaviour
     {
         isInternetTimeExist = false;
         enabled = true;
-        StartRoutine(NetworkTime(null, null));
+        Ask(null, null);
     }
 
     protected internal override void OnPauseChanged(bool paused)
@@ -89,11 +89,38 @@ public sealed partial class TimeManager : Behaviour
 
     // ------------------------------------------------------------------ network time
 
-    public void GetInternetTime(Action success, Action fail) => StartRoutine(NetworkTime(success, fail));
+    /// <summary>The latest date taken from a server: it leaves a century for the clock to run and for
+    /// dates to be stored ahead of it before the calendar ends.</summary>
+    public static readonly DateTimeOffset LatestNetworkTime = DateTimeOffset.MaxValue - TimeSpan.FromDays(36525);
+    /// <summary>How much of a server's text goes into a log line.</summary>
+    public const int LoggedTextLength = 80;
+
+    /// <summary>A request still out, with the callbacks it ends in; exactly one of them runs.</summary>
+    sealed class Pending
+    {
+        public Action success, fail;
+        public bool ended;
+    }
+
+    readonly List<Pending> pending = new();
+
+    /// <summary>Asks for the network time; ends in exactly one of the callbacks: <paramref name="success"/>
+    /// when a time was taken, else <paramref name="fail"/> (no answer, an error status, no date or a date
+    /// that cannot be used, or the manager going away before the answer came).</summary>
+    public void GetInternetTime(Action success, Action fail) => Ask(success, fail);
+
+    void Ask(Action success, Action fail)
+    {
+        var request = new Pending { success = success, fail = fail };
+        pending.Add(request);
+        var routine = StartRoutine(NetworkTime(request));
+        // An inactive manager cannot wait for an answer: the request fails at once.
+        if (routine.isDone && !request.ended) End(request, ok: false);
+    }
 
     public DateTimeOffset? GetCurrentTime() => internetTime;
 
-    IEnumerator NetworkTime(Action success, Action fail)
+    IEnumerator NetworkTime(Pending pendingRequest)
     {
         var request = Request();
         yield return Wait.For(request);
@@ -106,29 +133,84 @@ public sealed partial class TimeManager : Behaviour
             if (isDebug) Log.Info("NETWORK ERROR");
             internetTime = null;
             isInternetTimeExist = false;
-            fail?.Invoke();
+            End(pendingRequest, ok: false);
             yield break;
         }
 
-        string date = result.GetHeader("date");
-        if (!string.IsNullOrEmpty(date))
+        // A failed answer may carry a date, but it is not trusted: proxies and error pages send stale
+        // or made-up ones. Whatever else goes wrong leaves an earlier network time as it was.
+        if (result.status < 200 || result.status > 299)
         {
-            if (DateTime.TryParseExact(date, DateHeaderFormat, CultureInfo.InvariantCulture,
-                    DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var parsed))
-                internetTime = new DateTimeOffset(parsed, TimeSpan.Zero);
-            else
-            {
-                Log.Error($"TimeManager: the date header \"{date}\" from {timeSourceUrl} is not in the format \"{DateHeaderFormat}\"; the network time is unchanged.");
-                yield break;
-            }
+            Log.Warning($"TimeManager: {timeSourceUrl} answered with status {result.status}; its date is not trusted and the network time is unchanged.");
+            End(pendingRequest, ok: false);
+            yield break;
         }
-        if (internetTime == null) yield break;
+        string date = result.GetHeader("date");
+        if (string.IsNullOrEmpty(date))
+        {
+            Log.Warning($"TimeManager: the answer from {timeSourceUrl} has no date header; the network time is unchanged.");
+            End(pendingRequest, ok: false);
+            yield break;
+        }
+        if (!DateTime.TryParseExact(date, DateHeaderFormat, CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var parsed))
+        {
+            Log.Error($"TimeManager: the date header \"{Outside(date)}\" from {timeSourceUrl} is not in the format \"{DateHeaderFormat}\"; the network time is unchanged.");
+            End(pendingRequest, ok: false);
+            yield break;
+        }
+        var time = new DateTimeOffset(parsed, TimeSpan.Zero);
+        if (time > LatestNetworkTime)
+        {
+            Log.Error($"TimeManager: the date header \"{Outside(date)}\" from {timeSourceUrl} is too close to the end of the calendar to run on; the network time is unchanged.");
+            End(pendingRequest, ok: false);
+            yield break;
+        }
+        internetTime = time;
 
         if (isDebug) Log.Info("Global UTC time: " + internetTime.Value.ToString(CultureInfo.InvariantCulture));
         isInternetTimeExist = true;
         currentTimeDif = WholeSeconds(DeviceTime - internetTime.Value);
         sw = MonotonicStopwatch.StartNew(W.wallClock);
-        success?.Invoke();
+        End(pendingRequest, ok: true);
+    }
+
+    void End(Pending request, bool ok)
+    {
+        if (request.ended) return;
+        request.ended = true;
+        pending.Remove(request);
+        (ok ? request.success : request.fail)?.Invoke();
+    }
+
+    /// <summary>Requests still out when the manager goes away fail, so their callers hear of them.</summary>
+    void DropPending(string why)
+    {
+        if (pending.Count == 0) return;
+        Log.Warning($"TimeManager: {pending.Count} time request{(pending.Count == 1 ? " was" : "s were")} dropped: {why}.");
+        foreach (var request in pending.ToArray())
+        {
+            try { End(request, ok: false); }
+            catch (Exception e) { Log.Exception(e, "TimeManager fail callback"); }
+        }
+    }
+
+    protected internal override void OnDisabled()
+    {
+        // Deactivating the object stops its routines; disabling only the component does not.
+        if (!sceneObject.activeInHierarchy) DropPending("the TimeManager was deactivated");
+    }
+
+    protected internal override void OnDestroyed() => DropPending("the TimeManager was destroyed");
+
+    /// <summary>A server's text as it goes into the log: control characters shown as '?', and cut to
+    /// <see cref="LoggedTextLength"/> characters.</summary>
+    internal static string Outside(string text)
+    {
+        var shown = new System.Text.StringBuilder(Math.Min(text.Length, LoggedTextLength) + 24);
+        for (int i = 0; i < text.Length && i < LoggedTextLength; i++) shown.Append(char.IsControl(text[i]) ? '?' : text[i]);
+        if (text.Length > LoggedTextLength) shown.Append($"… ({text.Length} characters)");
+        return shown.ToString();
     }
 
     Task<HttpResult> Request()

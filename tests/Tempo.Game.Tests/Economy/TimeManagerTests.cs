@@ -182,20 +182,23 @@ public sealed class TimeManagerTests : IDisposable
         Assert.Equal(2, s.log.Count("NETWORK ERROR"));
     }
 
-    public static TheoryData<int, string, bool, bool> Answers => new()
+    public static TheoryData<int, string, string> Answers => new()
     {
-        // status, date header, sets the time, error line
-        { 200, ServerDate, true, false },
-        { 503, ServerDate, true, false },   // an error status still carries the time
-        { 200, null, false, false },
-        { 200, "", false, false },
-        { 200, "2026-12-17T17:44:12Z", false, true },
-        { 200, "Fri, 17 Dec 2026 17:44:12 GMT", false, true }, // the day name does not match the date
+        // status, date header, the log line that refuses it (null: the time is taken)
+        { 200, ServerDate, null },
+        { 204, ServerDate, null },
+        { 503, ServerDate, "answered with status 503; its date is not trusted" },
+        { 500, null, "answered with status 500" },
+        { 200, null, "has no date header" },
+        { 200, "", "has no date header" },
+        { 200, "2026-12-17T17:44:12Z", "is not in the format" },
+        { 200, "Fri, 17 Dec 2026 17:44:12 GMT", "is not in the format" }, // the day name does not match the date
+        { 200, "Fri, 31 Dec 9999 23:59:59 GMT", "too close to the end of the calendar" },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void Only_a_date_header_in_the_exact_format_sets_the_network_time(int status, string date, bool sets, bool error)
+    public void Only_a_successful_answer_with_a_usable_date_sets_the_network_time_and_each_request_ends_in_one_callback(int status, string date, string refusal)
     {
         var server = Server(date, status);
         UseRealHttp();
@@ -203,12 +206,91 @@ public sealed class TimeManagerTests : IDisposable
         int succeeded = 0, failed = 0;
         tm.GetInternetTime(() => succeeded++, () => failed++);
         StepUntil(() => server.Requests.Length == 2 && s.world.routines.Count == 0);
+        Play(30); // the clock runs on, or stays unset, without a fault
 
+        bool sets = refusal == null;
         Assert.Equal(sets, tm.isInternetTimeExist);
-        Assert.Equal(sets ? ServerTime : (DateTimeOffset?)null, tm.internetTime);
-        Assert.Equal(sets ? 1 : 0, succeeded);
-        Assert.Equal(0, failed);
-        Assert.Equal(error, s.log.Errors.Any(e => e.Contains("is not in the format")));
+        if (sets) Assert.InRange(tm.internetTime.Value, ServerTime.AddMilliseconds(499), ServerTime.AddMilliseconds(500));
+        else Assert.Null(tm.internetTime);
+        Assert.Equal((sets ? 1 : 0, sets ? 0 : 1), (succeeded, failed));
+        if (sets) Assert.Empty(s.log.Warnings.Concat(s.log.Errors));
+        else Assert.Equal(2, s.log.Lines.Count(l => l.level >= LogLevel.Warning && l.text.Contains(refusal))); // the start-up request too
+        Assert.DoesNotContain(s.log.Lines, l => l.text.Contains("Exception"));
+    }
+
+    [Fact]
+    public void A_redirect_loop_fails_once_and_a_failed_answer_leaves_an_earlier_time_running()
+    {
+        var tm = WithNetworkTime();
+        var server = Server(date: ServerDate, status: 302);
+        server.headers.Add(("Location", "/again"));
+        UseRealHttp();
+        tm.timeSourceUrl = server.url;
+        int succeeded = 0, failed = 0;
+        tm.GetInternetTime(() => succeeded++, () => failed++);
+        StepUntil(() => failed + succeeded > 0);
+        s.Step(5);
+
+        Assert.Equal((0, 1), (succeeded, failed));
+        Assert.True(server.Requests.Length > 10); // it was followed for a while, then given up
+        Assert.True(tm.isInternetTimeExist);
+        Assert.Equal(ServerTime, tm.internetTime); // the device clock stood still
+        Assert.Contains(s.log.Warnings, w => w.Contains("answered with status 302"));
+    }
+
+    [Fact]
+    public void A_huge_date_header_is_cut_in_the_log()
+    {
+        string date = "Thu, 17 Dec 2026 " + new string('9', 60_000) + "\u001b[31m";
+        var server = Server(date);
+        UseRealHttp();
+        var tm = Place(server.url);
+        int failed = 0;
+        tm.GetInternetTime(null, () => failed++);
+        StepUntil(() => failed > 0 && s.world.routines.Count == 0);
+
+        var errors = s.log.Errors.Where(e => e.Contains("is not in the format")).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e =>
+        {
+            Assert.True(e.Length < 400, $"{e.Length} characters logged");
+            Assert.Contains($"… ({date.Length} characters)", e);
+        });
+        Assert.Equal("a?b", TimeManager.Outside("a\u001bb"));
+    }
+
+    /// <summary>Requests that stay out until the test answers them.</summary>
+    sealed class HeldHttp : IHttp
+    {
+        public readonly List<TaskCompletionSource<HttpResult>> held = new();
+        public Task<HttpResult> Get(string url, TimeSpan timeout)
+        {
+            var t = new TaskCompletionSource<HttpResult>();
+            held.Add(t);
+            return t.Task;
+        }
+    }
+
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    [InlineData("inactive from the start")]
+    public void A_request_whose_manager_goes_away_fails_once(string how)
+    {
+        var http = new HeldHttp();
+        s.world.services.http = http;
+        var tm = Place("http://time.test/");
+        int succeeded = 0, failed = 0;
+        if (how == "inactive from the start") tm.sceneObject.SetActive(false);
+        tm.GetInternetTime(() => succeeded++, () => failed++);
+        if (how == "deactivated") tm.sceneObject.SetActive(false);
+        if (how == "destroyed") World.DestroyObject(tm.sceneObject);
+        s.Step(2);
+        foreach (var t in http.held) t.SetResult(Answer(ServerDate));
+        s.Step(2);
+
+        Assert.Equal((0, 1), (succeeded, failed));
+        Assert.False(tm.isInternetTimeExist);
     }
 
     [Fact]
