@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using StbImageSharp;
 
 namespace Tempo.Engine;
 
-/// <summary>PNG files: encoding of any texture, decoding of 8-bit, non-interlaced images.</summary>
+/// <summary>PNG files: encoding of any texture, decoding of every kind of PNG.</summary>
 public static class Png
 {
     static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
@@ -47,110 +48,73 @@ public static class Png
         return file.ToArray();
     }
 
+    /// <summary>
+    /// Any PNG: grey, palette, RGB, with or without alpha or a transparent colour, 1 to 16 bits per
+    /// channel (kept as 8), interlaced or not. The file's chunks are checked first (checksums, a sane
+    /// header no larger than <see cref="MaxSide"/> on a side), so nothing is allocated for a damaged
+    /// or hostile file; StbImageSharp then decodes the image. Throws <see cref="FormatException"/>.
+    /// </summary>
     public static Texture Decode(byte[] data)
     {
-        if (data == null || data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(Signature)) throw new FormatException("Not a PNG file.");
-        int pos = 8, width = 0, height = 0, colorType = -1;
-        byte[] palette = null, paletteAlpha = null;
-        using var idat = new MemoryStream();
-        while (pos + 8 <= data.Length)
+        var (width, height, hasAlpha) = CheckChunks(data);
+        ImageResult image;
+        try { image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            int len = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(pos));
-            string type = Encoding.ASCII.GetString(data, pos + 4, 4);
-            if (len < 0 || pos + 12 + len > data.Length) throw new FormatException($"PNG chunk '{type}' runs past the end of the file.");
-            var body = data.AsSpan(pos + 8, len);
-            uint crc = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos + 8 + len));
-            if (crc != Crc(data.AsSpan(pos + 4, len + 4))) throw new FormatException($"PNG chunk '{type}' is damaged (bad checksum).");
-            switch (type)
-            {
-                case "IHDR":
-                    if (len < 13) throw new FormatException($"PNG image header is {len} bytes long, not 13.");
-                    width = BinaryPrimitives.ReadInt32BigEndian(body);
-                    height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                    if (body[8] != 8) throw new FormatException($"Only 8-bit PNG images are read, not {body[8]}-bit.");
-                    colorType = body[9];
-                    if (body[12] != 0) throw new FormatException("Interlaced PNG images are not read.");
-                    break;
-                case "PLTE": palette = body.ToArray(); break;
-                case "tRNS": paletteAlpha = body.ToArray(); break;
-                case "IDAT": idat.Write(body); break;
-            }
-            pos += 12 + len;
-            if (type == "IEND") break;
+            throw new FormatException("PNG image data is damaged: " + e.Message, e);
         }
-        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new FormatException($"PNG colour type {colorType} is not read.") };
-        if (width <= 0 || height <= 0) throw new FormatException("PNG has no image header.");
-        if (width > MaxSide || height > MaxSide) throw new FormatException($"PNG of {width}x{height} is larger than {MaxSide}x{MaxSide}, the largest texture read.");
-        if (colorType == 3 && palette == null) throw new FormatException("Palette PNG without a palette.");
+        if (image?.Data == null || image.Width != width || image.Height != height || image.Data.Length < width * height * 4)
+            throw new FormatException("PNG image data does not match its header.");
 
-        int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        try
-        {
-            using var zs = new ZLibStream(idat, CompressionMode.Decompress);
-            int read = 0, n;
-            while (read < raw.Length && (n = zs.Read(raw, read, raw.Length - read)) > 0) read += n;
-            if (read < raw.Length) throw new FormatException("PNG image data is too short.");
-        }
-        catch (InvalidDataException e) { throw new FormatException("PNG image data is damaged: " + e.Message, e); }
-        var prev = new byte[stride];
-        var cur = new byte[stride];
-        var tex = new Texture(width, height, colorType is 2 or 0 ? TextureFormat.RGB24 : TextureFormat.RGBA32);
+        var tex = new Texture(width, height, hasAlpha ? TextureFormat.RGBA32 : TextureFormat.RGB24);
         var px = new Color[width * height];
+        var rgba = image.Data;
         for (int row = 0; row < height; row++)
         {
-            int f = raw[row * (stride + 1)];
-            Array.Copy(raw, row * (stride + 1) + 1, cur, 0, stride);
-            Unfilter(f, cur, prev, channels);
-            int y = height - 1 - row;
-            for (int x = 0; x < width; x++)
-            {
-                int i = x * channels;
-                px[y * width + x] = colorType switch
-                {
-                    0 => Color.FromBytes(cur[i], cur[i], cur[i]),
-                    2 => Color.FromBytes(cur[i], cur[i + 1], cur[i + 2]),
-                    3 => PaletteColor(cur[i], palette, paletteAlpha),
-                    4 => Color.FromBytes(cur[i], cur[i], cur[i], cur[i + 1]),
-                    _ => Color.FromBytes(cur[i], cur[i + 1], cur[i + 2], cur[i + 3]),
-                };
-            }
-            (prev, cur) = (cur, prev);
+            int y = height - 1 - row, i = row * width * 4;
+            for (int x = 0; x < width; x++, i += 4)
+                px[y * width + x] = Color.FromBytes(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
         }
         tex.SetPixels(px);
         tex.Apply();
         return tex;
     }
 
-    static Color PaletteColor(int index, byte[] palette, byte[] alpha)
+    /// <summary>Walks the chunks up to the image end without decoding anything: the signature, each
+    /// chunk's length and checksum, and the header, which must come first.</summary>
+    static (int width, int height, bool hasAlpha) CheckChunks(byte[] data)
     {
-        if (index * 3 + 2 >= palette.Length) throw new FormatException($"PNG palette index {index} is out of range.");
-        byte a = alpha != null && index < alpha.Length ? alpha[index] : (byte)255;
-        return Color.FromBytes(palette[index * 3], palette[index * 3 + 1], palette[index * 3 + 2], a);
-    }
-
-    static void Unfilter(int filter, byte[] cur, byte[] prev, int bpp)
-    {
-        for (int i = 0; i < cur.Length; i++)
+        if (data == null || data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(Signature)) throw new FormatException("Not a PNG file.");
+        int pos = 8, width = 0, height = 0, colorType = -1;
+        bool transparency = false, header = false, imageData = false;
+        while (pos + 8 <= data.Length)
         {
-            int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-            cur[i] = filter switch
+            int len = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(pos));
+            string type = Encoding.ASCII.GetString(data, pos + 4, 4);
+            if (len < 0 || (long)pos + 12 + len > data.Length) throw new FormatException($"PNG chunk '{type}' runs past the end of the file.");
+            var body = data.AsSpan(pos + 8, len);
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos + 8 + len));
+            if (crc != Crc(data.AsSpan(pos + 4, len + 4))) throw new FormatException($"PNG chunk '{type}' is damaged (bad checksum).");
+            if (!header && type != "IHDR") throw new FormatException($"PNG starts with a '{type}' chunk, not its image header.");
+            if (type == "IHDR")
             {
-                0 => cur[i],
-                1 => (byte)(cur[i] + a),
-                2 => (byte)(cur[i] + b),
-                3 => (byte)(cur[i] + ((a + b) >> 1)),
-                4 => (byte)(cur[i] + Paeth(a, b, c)),
-                _ => throw new FormatException($"Unknown PNG row filter {filter}."),
-            };
+                if (len != 13) throw new FormatException($"PNG image header is {len} bytes long, not 13.");
+                width = BinaryPrimitives.ReadInt32BigEndian(body);
+                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                if (width <= 0 || height <= 0) throw new FormatException($"PNG of {width}x{height} has no pixels.");
+                if (width > MaxSide || height > MaxSide) throw new FormatException($"PNG of {width}x{height} is larger than {MaxSide}x{MaxSide}, the largest texture read.");
+                colorType = body[9];
+                header = true;
+            }
+            else if (type == "tRNS") transparency = true;
+            else if (type == "IDAT") imageData = true;
+            pos += 12 + len;
+            if (type == "IEND") break;
         }
-    }
-
-    static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        if (!header) throw new FormatException("PNG has no image header.");
+        if (!imageData) throw new FormatException("PNG has no image data.");
+        // Grey and RGB images without a transparent colour have no alpha to keep.
+        return (width, height, colorType is not (0 or 2) || transparency);
     }
 
     static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

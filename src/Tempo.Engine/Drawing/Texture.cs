@@ -132,7 +132,7 @@ public class Texture
 
     public byte[] EncodeToPNG() => Png.Encode(this);
 
-    /// <summary>A texture from PNG bytes (8 bits per channel, not interlaced).</summary>
+    /// <summary>A texture from PNG bytes, of any colour type, depth or interlacing.</summary>
     public static Texture FromPNG(byte[] png) => Png.Decode(png);
 
     /// <summary>Lets a texture whose pixels live elsewhere (a render target) bring them in first.</summary>

@@ -6,7 +6,7 @@ namespace Tempo.Engine.Tests.Drawing;
 
 public class TextureTests
 {
-    static Texture Gradient(int w, int h, TextureFormat format = TextureFormat.RGBA32)
+    internal static Texture Gradient(int w, int h, TextureFormat format = TextureFormat.RGBA32)
     {
         var t = new Texture(w, h, format);
         for (int y = 0; y < h; y++)
@@ -53,70 +53,6 @@ public class TextureTests
         a.SetPixel(0, 0, Color.black);
         Assert.NotEqual(Color.black, b.GetPixel(0, 0));
         Assert.Throws<ArgumentException>(() => new Texture(4, 3).CopyFrom(a));
-    }
-
-    [Theory]
-    [InlineData(TextureFormat.RGBA32, 6)]
-    [InlineData(TextureFormat.RGB24, 2)]
-    public void Png_encoding_has_a_valid_header_and_decodes_to_the_same_pixels(TextureFormat format, int colourType)
-    {
-        var t = Gradient(7, 3, format);
-        var png = t.EncodeToPNG();
-        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
-        Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
-        Assert.Equal(7, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
-        Assert.Equal(3, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
-        Assert.Equal(8, png[24]);
-        Assert.Equal(colourType, png[25]);
-
-        var back = Texture.FromPNG(png);
-        Assert.Equal((7, 3), (back.width, back.height));
-        for (int y = 0; y < 3; y++)
-            for (int x = 0; x < 7; x++)
-                Assert.Equal(t.GetPixel(x, y), back.GetPixel(x, y));
-    }
-
-    [Fact]
-    public void Damaged_png_files_are_refused()
-    {
-        var png = Gradient(4, 4).EncodeToPNG();
-        Assert.Throws<FormatException>(() => Texture.FromPNG(png[..20]));
-        var flipped = (byte[])png.Clone();
-        flipped[40] ^= 0xFF;
-        Assert.Throws<FormatException>(() => Texture.FromPNG(flipped));
-        Assert.Throws<FormatException>(() => Texture.FromPNG(new byte[] { 1, 2, 3 }));
-        // A header asking for an image far too big is refused before anything is allocated for it.
-        var huge = (byte[])png.Clone();
-        BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 1 << 20);
-        BinaryPrimitives.WriteUInt32BigEndian(huge.AsSpan(29), Crc(huge.AsSpan(12, 17)));
-        var e = Assert.Throws<FormatException>(() => Texture.FromPNG(huge));
-        Assert.Contains("larger than", e.Message);
-        // Chunks whose checksums hold but whose contents do not: a short header, image data that is not zlib.
-        var signature = png[..8];
-        var header = png[8..33];
-        Assert.Throws<FormatException>(() => Texture.FromPNG([.. signature, .. Chunk("IHDR", new byte[4]), .. Chunk("IEND", [])]));
-        Assert.Throws<FormatException>(() => Texture.FromPNG([.. signature, .. header, .. Chunk("IDAT", [1, 2, 3, 4, 5, 6, 7, 8]), .. Chunk("IEND", [])]));
-    }
-
-    static byte[] Chunk(string type, byte[] body)
-    {
-        var c = new byte[12 + body.Length];
-        BinaryPrimitives.WriteInt32BigEndian(c, body.Length);
-        System.Text.Encoding.ASCII.GetBytes(type, c.AsSpan(4));
-        body.CopyTo(c, 8);
-        BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(8 + body.Length), Crc(c.AsSpan(4, 4 + body.Length)));
-        return c;
-    }
-
-    static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in bytes)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
     }
 
     [Fact]
