@@ -101,7 +101,7 @@ public sealed class EffectsManager : Behaviour
         if (cam != null)
         {
             var screen = cam.WorldToScreenPoint(worldPos);
-            label.node.position = new Vector3(screen.X, screen.Y, 0);
+            UiPlace.AtWorldPoint(label.node, new Vector3(screen.X, screen.Y, 0));
         }
         var item = label.Get<EarningItem>();
         if (item != null) item.SetAndShow(money);
@@ -113,6 +113,7 @@ public sealed class EffectsManager : Behaviour
         if (isDebug) Trace(F("SpawnOldMoneyEffect {0}", money));
         if (!Has(oldMoneyEffectPrefab, nameof(oldMoneyEffectPrefab))) return;
         var text = Instantiate(oldMoneyEffectPrefab, posOnCanvas, oldMoneyEffectPrefab.node.rotation, oldMoneyEffectTr);
+        UiPlace.AtWorldPoint(text.node, posOnCanvas);
         var script = text.Get<EffectsScript>();
         if (script != null) script.SetUp(money, existTime, moveSpeed);
         else Log.Error($"EffectsManager: the money text '{oldMoneyEffectPrefab.name}' has no EffectsScript.");
@@ -223,12 +224,12 @@ public sealed class EffectsManager : Behaviour
                 if (Vector3.Distance(coin.position, target) >= ArrivalDistance)
                 {
                     coin.position = Maths.MoveTowards(coin.position, target, m_speedOfFlyToIcon * dt);
-                    coin.localScale = Maths.MoveTowards(coin.localScale, new Vector3(m_targetSizeDuringIconFly), m_changeSizeSpeed * dt);
+                    coin.localScale = new Vector3(Maths.MoveTowards(coin.localScale.X, m_targetSizeDuringIconFly, m_changeSizeSpeed * dt));
                     allAtPlace = false;
                 }
                 else if (coin.localScale.X > VanishedScale)
                 {
-                    coin.localScale = Maths.MoveTowards(coin.localScale, new Vector3(VanishScale), m_disappearSpeed * dt);
+                    coin.localScale = new Vector3(Maths.MoveTowards(coin.localScale.X, VanishScale, m_disappearSpeed * dt));
                     allAtPlace = false;
                 }
                 else if (coin.sceneObject.activeSelf)
