@@ -94,16 +94,16 @@ public class EffectsManagerTests
     {
         effects.m_timeOfEffectFly = 0;
         effects.m_moneyCount = new IntPair(1, 1);
-        effects.m_worldMoneyIconPos = new Vector3(0, 0, 3.5f);
+        effects.m_worldMoneyIconPos = new Vector3(0, 1, 3);
         effects.SpawnMoneyEffect3D(1);
-        s.StepSeconds(0.1f);
-        effects.m_worldMoneyIconPos = new Vector3(0, 0, 3);
-        effects.canvas.renderMode = CanvasMode.ScreenOverlay;
-        effects.m_worldMoneyIconPos = new Vector3(0, 0, 3.5f);
+        var first = Burst();
+        s.StepSeconds(0.3f);
         effects.SpawnMoneyEffect3D(1);
         var second = Burst();
+        Assert.NotSame(first, second);
         Assert.Equal(CanvasMode.ScreenCamera, canvas.renderMode);
         Assert.True(s.StepUntil(() => canvas.renderMode == CanvasMode.ScreenOverlay, 200));
+        Assert.False(first.IsAlive());
         Assert.True(second.IsAlive());
         Assert.True(s.StepUntil(() => !second.IsAlive(), 200));
     }
