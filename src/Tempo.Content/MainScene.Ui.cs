@@ -29,7 +29,7 @@ public static partial class MainScene
 
         canvas.Child(TapToStartPanel(ui.tapToStartPanel));
         canvas.Child(ResultScreen("LevelCompleted", "LEVEL COMPLETE", "All safe!", "NextButton", "Next", "#3BD16F",
-            () => levels.ChangeLevel(1)).Keep(out var completed));
+            () => levels.ChangeLevel(NextAfter(levels))).Keep(out var completed));
         canvas.Child(ResultScreen("LevelFailed", "LEVEL FAILED", "Try another moment", "RetryButton", "Retry", "#FF5A4E",
             () => levels.ChangeLevel(0)).Keep(out var failed));
         levels.LevelCompletedObj = completed;
@@ -105,6 +105,9 @@ public static partial class MainScene
         button.Get<Button>().onClick.Add(onClick);
         return screen;
     }
+
+    /// <summary>Next goes on to the following level, and from the last one back to the first.</summary>
+    static int NextAfter(LevelController levels) => levels.currentLevel + 1 < levels.Levels.Length ? 1 : -levels.currentLevel;
 
     static SceneObject WarningBubble() =>
         Make.Rect("WarningBubble", 0.5f, 0.5f, 86, 86).With<BubbleElement>()

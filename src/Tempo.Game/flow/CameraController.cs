@@ -3,7 +3,16 @@ using Tempo.Engine;
 
 namespace Tempo.Game;
 
-/// <summary>Turns the level camera with the pointer while a level is being played: this is how the player aims.</summary>
+/// <summary>
+/// Turns the level camera with the pointer while a level is being played: this is how the player aims.
+/// <para>
+/// The HUD's hold controls sit below the play field, so a mouse on its way to them would turn the
+/// camera off the target and the controls would vanish before it got there. So the aim holds while
+/// the pointer is over the strip of controls, or while a press that began on one of them lasts: it
+/// goes back to the last aim that had a target in the sight (see <see cref="OnTargetInSight"/>), or,
+/// with none yet, stays where it was. Everywhere else the tilt follows the pointer as always.
+/// </para>
+/// </summary>
 public class CameraController : Behaviour
 {
     public float MaxDeltaAngle = 25f;
@@ -17,6 +26,11 @@ public class CameraController : Behaviour
     public Vector2 startPos;
     public Vector3 RotationOffset;
     public Quaternion prevRt = Quaternion.Identity;
+
+    /// <summary>The pointer position the tilt used in the last frame.</summary>
+    public Vector2 aimPosition;
+    /// <summary>The pointer position of the last aim that had a target in the sight, if any since play began.</summary>
+    public Vector2? targetAimPosition;
 
     protected internal override void OnFirstFrame()
     {
@@ -32,13 +46,19 @@ public class CameraController : Behaviour
         defaultRt = setTr.rotation;
         oldPos = input.pointerPosition;
         prevRt = defaultRt;
+        targetAimPosition = null;
     }
 
     public void SetOriginalPosition()
     {
         startPos = input.pointerPosition;
         initialised = true;
+        aimPosition = startPos;
+        targetAimPosition = null;
     }
+
+    /// <summary>The time control found a target with this frame's aim: that is the aim the controls keep.</summary>
+    public void OnTargetInSight() => targetAimPosition = aimPosition;
 
     public float FixAngle(float value)
     {
@@ -54,7 +74,7 @@ public class CameraController : Behaviour
         float a = prev.X, b = prev.Y, c = prev.Z;
         if (lvlCtrl.IsAlive() && lvlCtrl.IsLevelPlayable && initialised)
         {
-            var pointer = input.pointerPosition;
+            var pointer = AimPointer();
             float width = input.screenWidth;
             float dx = Math.Clamp((pointer.X - startPos.X) / width * 2f, -1f, 1f);
             float dy = Math.Clamp((pointer.Y - startPos.Y) / width * 2f, -1f, 1f);
@@ -66,5 +86,35 @@ public class CameraController : Behaviour
         prevRt = Angles.Euler(a, b, c);
         if (ControlRotation) camTr.rotation = Angles.Euler(RotationOffset) * prevRt;
         oldPos = input.pointerPosition;
+    }
+
+    Vector2 AimPointer()
+    {
+        var pointer = input.pointerPosition;
+        if (AimHeld(pointer)) pointer = targetAimPosition ?? aimPosition;
+        return aimPosition = pointer;
+    }
+
+    bool AimHeld(Vector2 pointer)
+    {
+        var hud = lvlCtrl.GameplayUIObj;
+        if (hud != null && (Pressed(hud.FastButton) || Pressed(hud.SlowButton))) return true;
+        var strip = lvlCtrl.tcs.IsAlive() ? lvlCtrl.tcs.ControlCanvas : null;
+        return strip.IsAlive() && OverLaidOut(strip, pointer);
+    }
+
+    static bool Pressed(HoldButton b) => b.IsAlive() && b.IsPressed;
+
+    /// <summary>
+    /// Whether the screen point is inside the element's rectangle as laid out in its parent, whatever
+    /// its own scale: the strip of controls is scaled to nothing while no target is in the sight, and
+    /// its place still holds the aim, so that the aim comes back to the target and the controls with it.
+    /// </summary>
+    static bool OverLaidOut(SceneObject element, Vector2 screen)
+    {
+        if (element.node is not RectNode r || r.parent is not RectNode parent || !element.activeInHierarchy) return false;
+        if (!parent.ScreenToLocal(screen, out var local)) return false;
+        var inParent = local - parent.localRect.min;
+        return r.RectIn(parent.size).Contains(inParent);
     }
 }

@@ -67,7 +67,8 @@ public class LevelController : Behaviour
 
         if (LevelNameText != null)
         {
-            LevelNameText.text = "Level " + (levelNum + 1) + "\n" + copy.name;
+            // The number of the level loaded: a request past either end loads the first or the last one.
+            LevelNameText.text = "Level " + (currentLevel + 1) + "\n" + copy.name;
             LevelNameText.color = Color.white;
             LevelNameText.node.localScale = Vector3.One;
         }
@@ -79,7 +80,7 @@ public class LevelController : Behaviour
         if (camControl.IsAlive() && levelCamera != null) camControl.SetTransform(levelCamera.node);
         currentLvlScript.OnLevelLoaded();
         UIManager.Instance?.ShowTapToStartPanel();
-        W.services.sdk.MissionStarted(levelNum + 1, NoParameters);
+        W.services.sdk.MissionStarted(currentLevel + 1, NoParameters);
     }
 
     public void StartLevel()

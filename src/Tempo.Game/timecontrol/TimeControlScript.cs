@@ -74,13 +74,25 @@ public class TimeControlScript : Behaviour
         if (ControlCanvas != null) ControlCanvas.node.localScale = Vector3.Zero;
     }
 
+    /// <summary>Spends charge while there is some; the charge stays within 0 and <see cref="ChargeCapacity"/>.</summary>
     public bool UseCharge(float chargeDrawdown)
     {
         if (currentCharge <= 0) return false;
-        currentCharge -= chargeDrawdown;
+        currentCharge = ClampCharge(currentCharge - chargeDrawdown);
         lvlCtrl?.GameplayUIObj?.SetProgress(currentCharge / ChargeCapacity);
         return true;
     }
+
+    // Frame times summed in floats leave a few millionths where the player held exactly the whole charge;
+    // that is empty, not one more frame of control.
+    float ClampCharge(float charge)
+    {
+        float capacity = Math.Max(0f, ChargeCapacity);
+        if (!(charge > capacity * EmptyCharge)) return 0f;
+        return Math.Min(charge, capacity);
+    }
+
+    const float EmptyCharge = 1e-5f;
 
     public void ResetOutlines()
     {
@@ -132,6 +144,7 @@ public class TimeControlScript : Behaviour
             {
                 target.SetOutline(true);
                 ShowControls(true);
+                if (lvlCtrl.camControl.IsAlive()) lvlCtrl.camControl.OnTargetInSight();
             }
         }
         if (!playable) ShowControls(false);
@@ -151,10 +164,21 @@ public class TimeControlScript : Behaviour
     bool SlowHeld => gameplayUI != null && gameplayUI.SlowButton != null && gameplayUI.SlowButton.IsPressed;
     bool FastHeld => gameplayUI != null && gameplayUI.FastButton != null && gameplayUI.FastButton.IsPressed;
 
+    /// <summary>
+    /// The primary pointer as a control: held, and not pressing one of the HUD's hold controls. A press
+    /// that begins on a hold control is that control's (with a touch or a mouse alike), or the SLOW
+    /// control would also ask for fast mode, which is tried first.
+    /// </summary>
+    bool PrimaryHeld => input.GetPointer(0) && !SlowHeld && !FastHeld;
+
     public void ControlObject()
     {
-        bool primary = input.GetPointer(0);
-        if (controlEffectScript.IsAlive()) controlEffectScript.IsFast = primary;
+        bool primary = PrimaryHeld;
+        // The HUD button wired as SlowButton asks for fast mode and FastButton for slow mode.
+        bool wantFast = SlowHeld || primary;
+        bool wantSlow = FastHeld || input.GetPointer(1);
+        // The effect shows fast mode whenever fast mode is asked for, from the HUD's control too.
+        if (controlEffectScript.IsAlive()) controlEffectScript.IsFast = wantFast;
         if (levelObjects != null)
         {
             foreach (var tco in levelObjects)
@@ -167,9 +191,6 @@ public class TimeControlScript : Behaviour
         var target = currentControlledObject;
         if (!target.IsAlive()) return;
 
-        // The HUD button wired as SlowButton asks for fast mode and FastButton for slow mode.
-        bool wantFast = SlowHeld || primary;
-        bool wantSlow = FastHeld || input.GetPointer(1);
         if (wantFast && currentCharge > 0)
         {
             target.SetOutlineMaterial(OutlineMaterialFast);

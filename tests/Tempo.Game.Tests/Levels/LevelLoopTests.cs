@@ -26,21 +26,28 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void Going_on_from_the_last_level_reloads_it_with_the_next_number_and_the_old_copy_is_gone()
+    public void Past_either_end_the_first_or_last_level_is_reloaded_and_its_title_and_event_carry_its_own_number()
     {
         var f = new LoopFixture(levels: 2);
         f.s.Step(2);
         f.lc.ChangeLevel(1);
         f.s.Step(2);
-        var first = f.Copy;
+        var last = f.Copy;
         Assert.Equal("Level 2\nTest Yard 2", f.title.text);
-        f.lc.ChangeLevel(1);
+
+        f.lc.ChangeLevel(1); // Next after the last level
         f.s.Step(2);
-        Assert.False(first.IsAlive());
+        Assert.False(last.IsAlive());
         Assert.Single(f.lc.MainContainer.children);
         Assert.Equal(1, f.lc.currentLevel);
-        Assert.Equal("Level 3\nTest Yard 2", f.title.text);
-        Assert.Equal(new int?[] { 1, 2, 3 }, f.s.sdk.events.Select(e => e.levelNumber));
+        Assert.Equal("Level 2\nTest Yard 2", f.title.text);
+        f.lc.ChangeLevel(0); // then Retry
+        f.s.Step(2);
+        Assert.Equal("Level 2\nTest Yard 2", f.title.text);
+        f.lc.ChangeLevel(-5);
+        f.s.Step(2);
+        Assert.Equal("Level 1\nTest Yard 1", f.title.text);
+        Assert.Equal(new int?[] { 1, 2, 2, 2, 1 }, f.s.sdk.events.Select(e => e.levelNumber));
     }
 
     [Fact]

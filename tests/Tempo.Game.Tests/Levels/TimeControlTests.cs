@@ -37,9 +37,11 @@ public sealed class TimeControlTests
         // primary, secondary, HUD FastButton, HUD SlowButton -> target speed, outline
         { true, false, false, false, 2f, "Fast" },
         { false, true, false, false, 0.5f, "Slow" },
-        { true, false, true, false, 2f, "Fast" },   // the primary pointer asks for fast mode, tried first
         { false, false, false, true, 2f, "Fast" },  // the HUD button wired as SlowButton speeds up
         { false, false, true, false, 0.5f, "Slow" },
+        // A press on a HUD control is that control's, not also the primary pointer's (fast, tried first).
+        { true, false, true, false, 0.5f, "Slow" },
+        { true, false, false, true, 2f, "Fast" },
     };
 
     [Theory]
@@ -91,8 +93,7 @@ public sealed class TimeControlTests
         f.s.StepSeconds(3.85f);
         Assert.Equal(2f, Speed("Target"));
         f.s.StepSeconds(0.2f);
-        Assert.True(f.tcs.currentCharge <= 0);
-        Assert.True(f.tcs.currentCharge > -1f / 60 - 1e-4f);
+        Assert.Equal(0f, f.tcs.currentCharge); // never below empty
         Assert.Equal(1f, Speed("Target"));
         Assert.Equal("0 %", f.hud.ProgressBarPercentage.text);
         Assert.Equal(0f, f.hud.pBarImg.fillAmount);
@@ -100,14 +101,30 @@ public sealed class TimeControlTests
         Assert.False(f.tcs.UseCharge(0.1f));
     }
 
-    [Fact]
-    public void A_charge_of_0_01_is_spent_once_more_below_zero_and_then_refused()
+    [Theory]
+    [InlineData(0.01f, 1f / 60, 0f, true)]       // the last of the charge goes, and no further
+    [InlineData(4f, 3f, 1f, true)]
+    [InlineData(4f, -1f, 4f, true)]             // nothing fills it past its capacity
+    [InlineData(3e-6f, 0f, 0f, true)]           // what float sums leave after exactly the whole charge is empty
+    [InlineData(0f, 1f / 60, 0f, false)]
+    public void The_charge_is_spent_within_empty_and_full(float charge, float spend, float left, bool spent)
     {
-        f.tcs.currentCharge = 0.01f;
-        Assert.True(f.tcs.UseCharge(1f / 60));
-        Assert.True(f.tcs.currentCharge < 0);
+        f.tcs.currentCharge = charge;
+        Assert.Equal(spent, f.tcs.UseCharge(spend));
+        Assert.Equal(left, f.tcs.currentCharge);
+        if (spent) Assert.Equal((int)(left / 4 * 100) + " %", f.hud.ProgressBarPercentage.text);
+    }
+
+    [Fact]
+    public void Holding_for_exactly_the_whole_charge_empties_it_in_240_frames_and_the_241st_is_refused()
+    {
+        Hold(primary: true);
+        f.tcs.currentCharge = f.tcs.ChargeCapacity;
+        int frames = 0;
+        while (f.tcs.currentCharge > 0) { f.s.Step(); frames++; }
+        Assert.Equal(240, frames);
+        Assert.Equal(0f, f.tcs.currentCharge);
         Assert.False(f.tcs.UseCharge(1f / 60));
-        Assert.Equal("0 %", f.hud.ProgressBarPercentage.text);
     }
 
     [Fact]

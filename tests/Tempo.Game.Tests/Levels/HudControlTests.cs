@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tempo.Content;
+using Tempo.Engine;
+
+namespace Tempo.Game.Tests.Levels;
+
+/// <summary>The on-screen SLOW and FAST controls of the real game, pressed through the interface's routing.</summary>
+public sealed class HudControlTests
+{
+    /// <summary>The crossroads in play, with the bus in the sight and nothing held.</summary>
+    static (MainSceneBot bot, TimeControlledObject bus) BusInSight()
+    {
+        var bot = new MainSceneBot(1);
+        bot.Tap();
+        var aim = new Strategy("Bus", HoldMode.Fast, start: 0.3f, duration: 1f);
+        for (int i = 0; i < 8; i++) bot.PlayFrame(aim); // aiming, not yet holding
+        var bus = bot.tcs.currentControlledObject;
+        Assert.Equal("Bus", bus?.name);
+        Assert.Equal(Vector3.One, bot.tcs.ControlCanvas.node.localScale);
+        return (bot, bus);
+    }
+
+    static float Angle(Quaternion a, Quaternion b) => 2 * MathF.Acos(Math.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * Angles.Rad2Deg;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_that_begins_on_SLOW_slows_the_target_and_the_aim_holds_while_it_lasts(bool touch)
+    {
+        var (bot, bus) = BusInSight();
+        var s = bot.s;
+        var aimed = bot.cc.camTr.rotation;
+        var slow = s.ScreenCentre(bot.tcs.SlowButton);
+
+        // On the way there and over the controls the aim stays on the bus.
+        s.input.MoveTo(slow.X, slow.Y);
+        bot.Step(3);
+        Assert.True(Angle(aimed, bot.cc.camTr.rotation) < 0.01f);
+
+        if (touch) s.input.touches.Add(new Touch { id = 1, position = slow });
+        else s.input.Press(slow.X, slow.Y);
+        bot.Step(4);
+        Assert.Same(bus, bot.tcs.currentControlledObject);
+        Assert.Equal(0.5f, bus.speed);
+        Assert.Equal("OutlineSlow", bus.renderers[0].sharedMaterial.name);
+        Assert.False(bot.tcs.controlEffectScript.IsFast);
+        float charge = bot.tcs.currentCharge;
+        Assert.InRange(charge, 3.9f, 3.99f);
+
+        // Dragged off the control, the press is still the control's.
+        var off = new Vector2(slow.X + 150, slow.Y + 300);
+        if (touch) s.input.touches[0] = new Touch { id = 1, position = off };
+        else s.input.MoveTo(off.X, off.Y);
+        bot.Step(6);
+        Assert.True(Angle(aimed, bot.cc.camTr.rotation) < 0.01f);
+        Assert.Equal(0.5f, bus.speed);
+
+        if (touch) s.input.touches.Clear();
+        s.input.Release().MoveTo(off.X, off.Y); // (a screen without a mouse keeps the last touch's place)
+        bot.Step(4);
+        Assert.Equal(1f, bus.speed);
+        Assert.True(bot.tcs.currentCharge < charge);
+        Assert.True(Angle(aimed, bot.cc.camTr.rotation) > 1f); // the pointer aims again
+    }
+
+    [Fact]
+    public void FAST_speeds_the_target_up_and_the_effect_shows_fast_mode()
+    {
+        var (bot, bus) = BusInSight();
+        var fast = bot.s.ScreenCentre(bot.tcs.FastButton);
+        bot.s.input.Press(fast.X, fast.Y);
+        bot.Step(4);
+        Assert.Equal(2f, bus.speed);
+        Assert.True(bot.tcs.controlEffectScript.IsFast);
+        Assert.False(bot.tcs.FastButton.interactable); // shown pressed
+        Assert.True(bot.tcs.SlowButton.interactable);
+    }
+}
