@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tempo.Engine;
@@ -270,13 +271,32 @@ public sealed partial class World
 
     internal void DeactivateSubtree(SceneObject o)
     {
-        foreach (var c in o._components.ToArray())
+        // Callbacks may add or remove components and children as this goes: walk copies of the lists,
+        // borrowed rather than made, so switching an object off (a pooled one, say) allocates nothing.
+        int n = o._components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        o._components.CopyTo(comps);
+        try
         {
-            if (c._enabledCalled) Disable(c);
-            if (c is Behaviour b) routines.StopAll(b);
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c._enabledCalled) Disable(c);
+                if (c is Behaviour b) routines.StopAll(b);
+            }
         }
-        foreach (var k in o.node._children.ToArray())
-            if (k.sceneObject.activeSelf) DeactivateSubtree(k.sceneObject);
+        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+
+        n = o.node._children.Count;
+        if (n == 0) return;
+        var kids = ArrayPool<Node>.Shared.Rent(n);
+        o.node._children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (kids[i].sceneObject.activeSelf) DeactivateSubtree(kids[i].sceneObject);
+        }
+        finally { ArrayPool<Node>.Shared.Return(kids, clearArray: true); }
     }
 
     internal void RefreshEnabled(Component c)
