@@ -31,21 +31,42 @@ public sealed class MainSceneBot
     /// <summary>Runs after every frame the bot steps (a window draws it, a benchmark counts it).</summary>
     public Action<MainSceneBot> onFrame;
 
-    public MainSceneBot(int level, Func<World, IEnumerable<SceneObject>> scene = null)
+    public MainSceneBot(int level, Func<World, IEnumerable<SceneObject>> scene = null) : this(scene)
     {
-        s.world.RegisterScene(0, "Main", scene ?? MainScene.Build);
-        s.world.LoadScene(0);
         s.input.MoveTo(s.world.input.screenWidth * 0.5f, s.world.input.screenHeight * 0.5f);
         s.Step(2);
-        lc = s.world.FindFirst<LevelController>();
-        tcs = s.world.FindFirst<TimeControlScript>();
-        cc = s.world.FindFirst<CameraController>();
-        ui = UIManager.Instance;
         if (level > 0)
         {
             lc.ChangeLevel(level);
             s.Step(2);
         }
+    }
+
+    /// <summary>A game whose input is <paramref name="script"/>, from its first frame: the same run as
+    /// <c>--headless --replay</c> of the script gives, frame for frame.</summary>
+    public MainSceneBot(InputScript script, Func<World, IEnumerable<SceneObject>> scene = null) : this(scene)
+    {
+        s.input.Play(script, s.world.clock);
+    }
+
+    MainSceneBot(Func<World, IEnumerable<SceneObject>> scene)
+    {
+        // The program's headless runs keep a wall clock that moves with game time (the level scripts
+        // seed their random draws from its millisecond); so does the bot, so that what it finds
+        // holds there too.
+        s.world.wallClock = new GameTimeWallClock(s.world.clock, s.wallClock.utc);
+        s.world.RegisterScene(0, "Main", scene ?? MainScene.Build);
+        s.world.LoadScene(0);
+        lc = s.world.FindFirst<LevelController>();
+        tcs = s.world.FindFirst<TimeControlScript>();
+        cc = s.world.FindFirst<CameraController>();
+        ui = UIManager.Instance;
+    }
+
+    /// <summary>Steps the game until <paramref name="seconds"/> of game time have passed since it started.</summary>
+    public void RunUntil(double seconds)
+    {
+        while (s.time < seconds - 1e-6) Step();
     }
 
     public string LevelName => lc.currentLvlScript.LevelName;
@@ -140,6 +161,7 @@ public sealed class MainSceneBot
         for (int i = 0; i < frames; i++)
         {
             s.Step();
+            ForgetDeadLevel();
             onFrame?.Invoke(this);
         }
     }
@@ -155,11 +177,25 @@ public sealed class MainSceneBot
         return new Vector2(centre.X + yaw / cc.MaxDeltaAngle * width * 0.5f, centre.Y - pitch / cc.MaxDeltaAngle * width * 0.5f);
     }
 
-    // Each target's collider, looked up once: the bot should cost the frame nothing of its own.
+    // Each target's collider, looked up once: the bot should cost the frame nothing of its own. Only
+    // the live level's are kept: a level copy destroyed by Retry or Next is let go with its lookups.
     readonly Dictionary<TimeControlledObject, Collider> colliders = new();
+    GameLevel collidersOf;
+
+    /// <summary>The targets whose colliders the bot has looked up.</summary>
+    public IReadOnlyCollection<TimeControlledObject> cachedTargets => colliders.Keys;
+
+    void ForgetDeadLevel()
+    {
+        if (collidersOf == null || (collidersOf.IsAlive() && collidersOf == lc.currentLvlScript)) return;
+        colliders.Clear();
+        collidersOf = null;
+    }
 
     Vector3 AimPoint(TimeControlledObject t)
     {
+        ForgetDeadLevel();
+        collidersOf ??= lc.currentLvlScript;
         if (!colliders.TryGetValue(t, out var c)) colliders[t] = c = t.GetInChildren<Collider>();
         if (c == null) return t.node.position;
         var (min, max) = c.bounds;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tempo.Engine;
 
 namespace Tempo;
 
@@ -14,7 +15,12 @@ public sealed class Options
     /// <summary>The scene asked for by name (<c>--scene physics-toys</c>); the program looks it up once scenes are registered.</summary>
     public string sceneName;
     public string dataDir;
+    /// <summary>An input script to feed as the input (<c>--replay</c>), a file to record the window's input into, a report to write at the end.</summary>
+    public string replayPath, recordPath, reportPath;
+    public int? seed;
     public bool help;
+    /// <summary>The script of <see cref="replayPath"/>, read whole before the run starts.</summary>
+    public InputScript script;
 }
 
 public sealed class UsageException : Exception
@@ -41,12 +47,20 @@ public static class CommandLine
           --bench-draw       measure drawing speed: the sandbox in the window against a bare Raylib loop
                              drawing the same primitives, 5 rounds of --seconds T each (default 3)
           --data-dir DIR     keep settings, the log and screenshots in DIR instead of the per-user folder
+          --replay FILE      feed the input script FILE as the input, headless or in the window (in the
+                             window the real mouse and keys are ignored until the script ends)
+          --record FILE      in the window, write the player's input to FILE as an input script
+          --report FILE      at the end of the run, write a JSON report to FILE: the scene, frames,
+                             game and wall seconds, each level loaded and its outcome, the player's
+                             data, the publisher events and the counts of errors and warnings
+          --seed N           seed the run's random numbers with N (default: the script's "# seed N",
+                             else 12345 headless and a fresh one in the window)
           -h, --help         show this help
 
         In the window: F11 toggles fullscreen, F12 saves a screenshot into the data folder;
         losing the focus pauses the game.
         Exit codes: 0 done, 1 the run failed (errors were logged, a screenshot could not be
-        written), 2 a bad command line, 3 no display to open the window on.
+        written), 2 a bad command line or input script, 3 no display to open the window on.
 
         """;
 
@@ -83,13 +97,26 @@ public static class CommandLine
                 case "--scene": SceneChoice(o, Value()); break;
                 case "--screenshot": o.screenshotPath = NonEmpty(name, Value()); break;
                 case "--data-dir": o.dataDir = NonEmpty(name, Value()); break;
+                case "--replay": o.replayPath = NonEmpty(name, Value()); break;
+                case "--record": o.recordPath = NonEmpty(name, Value()); break;
+                case "--report": o.reportPath = NonEmpty(name, Value()); break;
+                case "--seed": o.seed = Seed(Value()); break;
                 default: throw new UsageException($"unknown option '{name}'");
             }
         }
 
         if (o.frames != null && o.seconds != null) throw new UsageException("give --frames or --seconds, not both");
         if (headless && o.screenshotPath != null) throw new UsageException("--headless and --screenshot cannot be combined: a screenshot needs the window");
-        if (bench && (headless || o.screenshotPath != null)) throw new UsageException("--bench-draw runs on its own: leave out --headless and --screenshot");
+        if (bench && (headless || o.screenshotPath != null || o.replayPath != null || o.recordPath != null))
+            throw new UsageException("--bench-draw runs on its own: leave out --headless, --screenshot, --replay and --record");
+        if (o.replayPath != null && o.recordPath != null) throw new UsageException("give --replay or --record, not both: a replay ignores the mouse and keys");
+        if (headless && o.recordPath != null) throw new UsageException("--record writes down the window's input: leave out --headless");
+        // A recording or a report written over the script being replayed would lose it.
+        var files = new[] { ("--replay", o.replayPath), ("--record", o.recordPath), ("--report", o.reportPath), ("--screenshot", o.screenshotPath) }
+            .Where(f => f.Item2 != null).ToArray();
+        for (int a = 0; a < files.Length; a++)
+        for (int b = a + 1; b < files.Length; b++)
+            if (SamePath(files[a].Item2, files[b].Item2)) throw new UsageException($"{files[a].Item1} and {files[b].Item1} name the same file '{files[a].Item2}'");
 
         if (headless)
         {
@@ -139,6 +166,16 @@ public static class CommandLine
         else if (text.StartsWith('-') || text.StartsWith('+')) throw new UsageException($"--scene needs a build index (0 or more), not '{text}'");
         else o.sceneName = text;
     }
+
+    static int Seed(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"--seed needs a whole number, not '{text}'");
+        return n;
+    }
+
+    static bool SamePath(string a, string b) =>
+        string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
 
     static string NonEmpty(string name, string text)
     {

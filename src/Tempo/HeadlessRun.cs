@@ -4,12 +4,13 @@ using Tempo.Engine.Desktop;
 
 namespace Tempo;
 
-/// <summary>Runs a scene without a window on the deterministic 1/60 s frame and prints one summary line.</summary>
+/// <summary>Runs a scene without a window on the deterministic 1/60 s frame, fed by the input script
+/// if one is given, and prints one summary line.</summary>
 public static class HeadlessRun
 {
     public static int Run(World world, Options options, LogCounter counter, TextWriter stdout)
     {
-        world.input.source = new ScriptedInput();
+        using var input = RunInput.Headless(world, options.script);
         world.input.SetScreenSize(WindowSize.DefaultWidth, WindowSize.DefaultHeight);
         var driver = new DeterministicDriver(world);
         var wall = Stopwatch.StartNew();
@@ -18,9 +19,10 @@ public static class HeadlessRun
         if (options.frames is int frames) driver.Step(frames);
         else driver.StepSeconds((float)options.seconds.Value);
         wall.Stop();
+        input.Finish(world.clock.gameTime);
 
         stdout.WriteLine(FormattableString.Invariant(
-            $"Tempo: scene {world.loadedSceneIndex} \"{world.loadedSceneName}\" ran headless for {world.clock.frame} frames ({world.clock.gameTime:0.00} s of game time) in {wall.Elapsed.TotalSeconds:0.00} s; {world.AllObjects().Count()} objects; {counter}"));
+            $"Tempo: scene {world.loadedSceneIndex} \"{world.loadedSceneName}\" ran headless for {world.clock.frame} frames ({world.clock.gameTime:0.00} s of game time) in {wall.Elapsed.TotalSeconds:0.00} s; {world.AllObjects().Count()} objects{input.Summary()}; {counter}"));
         return counter.errors > 0 ? Program.Failed : Program.Ok;
     }
 }

@@ -33,10 +33,21 @@ public static class Program
         registerScenes ??= Scenes.RegisterAll;
         if (options.help) { stdout.Write(HelpText(registerScenes)); return Ok; }
 
-        if (options.screenshotPath != null && Directory.Exists(options.screenshotPath))
+        foreach (var (option, path) in new[] { ("--screenshot", options.screenshotPath), ("--record", options.recordPath), ("--report", options.reportPath) })
         {
-            stderr.WriteLine($"Tempo: --screenshot needs a file name, and '{options.screenshotPath}' is a folder");
+            if (path == null || !Directory.Exists(path)) continue;
+            stderr.WriteLine($"Tempo: {option} needs a file name, and '{path}' is a folder");
             return BadUsage;
+        }
+        // The whole script is read and checked before anything runs.
+        if (options.replayPath != null)
+        {
+            try { options.script = InputScript.Load(options.replayPath); }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine("Tempo: " + e.Message);
+                return BadUsage;
+            }
         }
 
         // Whether the server answers is asked as the window opens (see DesktopWindow.Open).
@@ -50,8 +61,14 @@ public static class Program
         try { dataFolder = DataFolder.Resolve(options.dataDir, environment); }
         catch (IOException e) { stderr.WriteLine("Tempo: " + e.Message); return Failed; }
 
-        // Headless runs repeat exactly; the window varies from run to run.
-        var world = new World(seed: options.mode == RunMode.Headless ? HeadlessSeed : Environment.TickCount);
+        // Headless, replayed and recorded runs repeat exactly: a known seed, and a wall clock that moves
+        // with game time (the level scripts seed their random draws from its millisecond). A plain
+        // window run varies from run to run.
+        bool repeatable = options.mode == RunMode.Headless || options.replayPath != null || options.recordPath != null;
+        options.seed ??= options.script?.seed ?? (options.mode == RunMode.Headless ? HeadlessSeed : Environment.TickCount);
+        var world = new World(options.seed.Value);
+        if (repeatable) world.wallClock = new GameTimeWallClock(world.clock, DateTime.UtcNow);
+        world.runRecord.enabled = options.reportPath != null;
         var console = new ConsoleLogSink(stdout);
         var counter = new LogCounter();
         Log.AddSink(console);
@@ -59,14 +76,31 @@ public static class Program
         try
         {
             using var services = DesktopServices.Install(world, dataFolder);
-            try { return RunScene(world, options, counter, stdout, stderr, registerScenes); }
+            world.services.sdk = new RunRecordSdk(world.services.sdk, world.runRecord);
+            var wall = Stopwatch.StartNew();
+            int code;
+            string stoppedBy = null;
+            try { code = RunScene(world, options, counter, stdout, stderr, registerScenes); }
             catch (Exception e) when (e is not DisplayUnavailableException)
             {
                 // Callbacks log their own exceptions and the frame goes on; what lands here stopped the run.
                 Log.Exception(e, "Tempo");
                 stderr.WriteLine($"Tempo: the run stopped: {e.GetType().Name}: {e.Message} (the stack is in the log)");
-                return Failed;
+                code = Failed;
+                stoppedBy = $"{e.GetType().Name}: {e.Message}";
             }
+            wall.Stop();
+            if (options.reportPath != null && world.loadedSceneIndex >= 0)
+            {
+                var report = RunReport.Build(world, options, counter, wall.Elapsed.TotalSeconds, code, stoppedBy);
+                try { new DiskFileSystem().WriteAllBytesAtomic(Path.GetFullPath(options.reportPath), report); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    stderr.WriteLine($"Tempo: the report could not be written to '{options.reportPath}': {e.Message}");
+                    return Failed;
+                }
+            }
+            return code;
         }
         catch (DisplayUnavailableException e)
         {

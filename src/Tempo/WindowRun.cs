@@ -13,6 +13,14 @@ public static class WindowRun
         using var window = new DesktopWindow(world, world.dataFolder);
         WindowLayers.AddTo(window);
         window.Open();
+        RunInput input;
+        try { input = RunInput.Window(window, world, options.script, options.recordPath, options.seed ?? 0, options.scene, world.SceneName(options.scene)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Tempo: the recording cannot be written to '{options.recordPath}': {e.Message}");
+            return Program.Failed;
+        }
+        using var _ = input;
         world.input.SetScreenSize(window.width, window.height);
         world.LoadScene(options.scene);
 
@@ -26,18 +34,20 @@ public static class WindowRun
             bool last = (options.frames is int n && window.framesDrawn + 1 >= n)
                      || (options.seconds is double t && watch.Elapsed.TotalSeconds >= t);
             png = window.Frame(capture: last && options.mode == RunMode.Screenshot);
+            input.AfterFrame(png);
             double now = watch.Elapsed.TotalSeconds;
             frameSeconds.Add(now - lastAt);
             lastAt = now;
             if (last) { finished = true; break; }
         }
 
+        input.Finish(world.clock.gameTime);
         string rate = FormattableString.Invariant($"median {FramesPerSecond(frameSeconds):0.0} fps");
         string size = $"{window.width}x{window.height}";
         if (options.mode != RunMode.Screenshot)
         {
             stdout.WriteLine(FormattableString.Invariant(
-                $"Tempo: scene {world.loadedSceneIndex} \"{world.loadedSceneName}\" ran {window.framesDrawn} frames in {watch.Elapsed.TotalSeconds:0.00} s at {size}, {rate}; {counter}"));
+                $"Tempo: scene {world.loadedSceneIndex} \"{world.loadedSceneName}\" ran {window.framesDrawn} frames in {watch.Elapsed.TotalSeconds:0.00} s at {size}, {rate}{input.Summary()}; {counter}"));
             return counter.errors > 0 && finished ? Program.Failed : Program.Ok;
         }
 

@@ -53,6 +53,30 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Input_script_options_take_their_files_and_the_seed_a_whole_number()
+    {
+        var o = CommandLine.Parse(Split("--headless --seconds 5 --replay in.txt --report out.json --seed -12"));
+        Assert.Equal(("in.txt", null, "out.json", -12), (o.replayPath, o.recordPath, o.reportPath, o.seed));
+        o = CommandLine.Parse(Split("--record=rec.txt --report=r.json"));
+        Assert.Equal((RunMode.Window, "rec.txt", (int?)null), (o.mode, o.recordPath, o.seed));
+    }
+
+    [Theory]
+    [InlineData("--replay a.txt --record b.txt", "give --replay or --record, not both")]
+    [InlineData("--headless --frames 5 --record b.txt", "--record writes down the window's input: leave out --headless")]
+    [InlineData("--bench-draw --replay a.txt", "--bench-draw runs on its own")]
+    [InlineData("--replay a.txt --report ./a.txt", "--replay and --report name the same file 'a.txt'")]
+    [InlineData("--record r.txt --screenshot r.txt", "--record and --screenshot name the same file 'r.txt'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number, not '99999999999'")]
+    [InlineData("--replay=", "--replay needs a non-empty value")]
+    public void Refuses_input_script_options_that_cannot_work_together(string line, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(Split(line)));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
     public void Help_wins_over_everything_after_it()
     {
         Assert.True(CommandLine.Parse(Split("--help --bogus")).help);

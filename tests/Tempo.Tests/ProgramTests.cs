@@ -32,7 +32,8 @@ public sealed class ProgramTests : IDisposable
     public void Help_goes_to_standard_output()
     {
         Assert.Equal(0, Run("--help"));
-        Assert.Contains("--screenshot PATH", stdout.ToString());
+        foreach (var option in new[] { "--screenshot PATH", "--replay FILE", "--record FILE", "--report FILE", "--seed N" })
+            Assert.Contains(option, stdout.ToString());
         Assert.Equal("", stderr.ToString());
     }
 

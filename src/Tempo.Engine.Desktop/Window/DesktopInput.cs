@@ -22,6 +22,11 @@ public sealed class DesktopInput : IInputSource
 
     WindowPointer pointer;
 
+    /// <summary>While set, this source (a replayed script) feeds the world in place of the window's mouse
+    /// and keys, which are still read, and dropped; its keys are the ones the window checks.</summary>
+    public IInputSource replay;
+    readonly List<Key> replayedKeys = new();
+
     /// <summary>Keys that went down since the last frame, in order (the window checks its own keys here).</summary>
     public IReadOnlyList<Key> keysThisFrame => keys;
 
@@ -52,9 +57,24 @@ public sealed class DesktopInput : IInputSource
         chars.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (Rune.IsValid(c)) foreach (var ch in char.ConvertFromUtf32(c)) chars.Add(ch);
+
+        if (replay == null) return;
+        // The replay's keys reach the window's own checks on the frame after the world saw them, once.
+        keys.Clear();
+        keys.AddRange(replayedKeys);
+        replayedKeys.Clear();
+        chars.Clear();
     }
 
-    public void Poll(InputSnapshot into, int frame) => Fill(into, pointer, keys, chars);
+    public void Poll(InputSnapshot into, int frame)
+    {
+        if (replay == null) { Fill(into, pointer, keys, chars); return; }
+        into.screenWidth = Math.Max(1, pointer.width);
+        into.screenHeight = Math.Max(1, pointer.height);
+        into.touches.Clear();
+        replay.Poll(into, frame);
+        replayedKeys.AddRange(into.keysDown);
+    }
 
     /// <summary>
     /// Converts one frame of window input to the engine's model: positions flipped to an origin at the

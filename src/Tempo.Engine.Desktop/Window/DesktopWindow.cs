@@ -109,13 +109,15 @@ public sealed class DesktopWindow : IDisposable
         focus.Track(Raylib.IsWindowFocused());
 
         if (!world.isPaused) driver.Tick();
+        bool requested = captureRequested;
+        captureRequested = false;
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         byte[] png = null;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(background);
         foreach (var layer in layers) DrawLayer(layer, w, h);
-        if (capture || f12)
+        if (capture || requested || f12)
         {
             try { png = ScreenCapture.CapturePng(); }
             catch (Exception e) when (!capture) { Log.Error("Screenshot failed: " + e.Message); }
@@ -124,8 +126,13 @@ public sealed class DesktopWindow : IDisposable
         framesDrawn++;
 
         if (f12 && png != null) SaveScreenshot(png);
-        return capture ? png : null;
+        return capture || requested ? png : null;
     }
+
+    bool captureRequested;
+
+    /// <summary>Asks, while the world steps, for the picture of the frame being run: <see cref="Frame"/> returns it.</summary>
+    public void RequestCapture() => captureRequested = true;
 
     bool Pressed(Key k)
     {

@@ -8,6 +8,9 @@ public sealed class RealTimeDriver
 {
     public readonly World world;
     public float maxFrameTime = 0.1f;
+    /// <summary>When above 0, every frame steps exactly this much game time, however long it really took
+    /// (the same frames as a headless run, for recordings and replays).</summary>
+    public float fixedFrameTime;
     readonly Stopwatch watch = new();
     double last;
 
@@ -21,6 +24,7 @@ public sealed class RealTimeDriver
         last = now;
         if (world.isPaused) return 0;
         if (dt <= 0) dt = 1e-4f;
+        if (fixedFrameTime > 0) dt = fixedFrameTime;
         world.Step(dt);
         return dt;
     }

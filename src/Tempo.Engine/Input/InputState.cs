@@ -71,6 +71,7 @@ public sealed class InputState
     {
         snap.ClearEvents();
         source?.Poll(snap, frame);
+        Sanitise(snap);
         bool primaryNow = snap.primaryHeld || snap.touches.Count > 0;
         bool touching = snap.touches.Count > 0;
         // The frame a finger lifts there is no touch left to read: the pointer stays where the finger was,
@@ -78,6 +79,7 @@ public sealed class InputState
         var pos = touching ? snap.touches[0].position
             : heldByTouch && !snap.primaryHeld ? pointerPosition
             : snap.pointer;
+        if (!IsFinite(pos)) pos = pointerPosition;
         heldByTouch = touching;
         _primary = Edge(_primary.held, primaryNow);
         _secondary = Edge(_secondary.held, snap.secondaryHeld);
@@ -88,8 +90,21 @@ public sealed class InputState
         swipes.Track(this, frameTime);
     }
 
+    /// <summary>A position that is not a number (or infinite) is refused: the pointer stays where it was,
+    /// and such a touch is dropped. Everything downstream (the camera, hit tests) divides by the screen
+    /// size, which is never below one pixel.</summary>
+    static void Sanitise(InputSnapshot s)
+    {
+        s.touches.RemoveAll(static t => !IsFinite(t.position));
+        if (!float.IsFinite(s.scrollDelta)) s.scrollDelta = 0;
+        if (s.screenWidth < 1) s.screenWidth = 1;
+        if (s.screenHeight < 1) s.screenHeight = 1;
+    }
+
+    static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
     static PointerButton Edge(bool was, bool now) => new() { held = now, down = now && !was, up = !now && was };
 
     /// <summary>Sets the screen size seen by headless runs and tests.</summary>
-    public void SetScreenSize(int w, int h) { snap.screenWidth = w; snap.screenHeight = h; }
+    public void SetScreenSize(int w, int h) { snap.screenWidth = Math.Max(1, w); snap.screenHeight = Math.Max(1, h); }
 }

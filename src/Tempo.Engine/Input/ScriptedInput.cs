@@ -4,7 +4,7 @@ namespace Tempo.Engine;
 
 /// <summary>
 /// Input for tests, bots and headless runs: set the pointer, hold or release buttons, queue key
-/// presses, or schedule any of these for a given frame.
+/// presses, schedule any of these for a given frame, or play an input script.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -14,6 +14,11 @@ public sealed class ScriptedInput : IInputSource
     readonly List<Key> pendingKeys = new();
     readonly List<char> pendingText = new();
     readonly SortedDictionary<int, List<Action<ScriptedInput>>> schedule = new();
+    ScriptPlayer player;
+    Clock clock;
+
+    /// <summary>The script being played, if any.</summary>
+    public ScriptPlayer script => player;
 
     public ScriptedInput MoveTo(float x, float y) { pointer = new Vector2(x, y); return this; }
     public ScriptedInput Press(float x, float y) { pointer = new Vector2(x, y); primaryHeld = true; return this; }
@@ -30,9 +35,18 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Plays <paramref name="script"/> from now on, its times read on <paramref name="gameClock"/>
+    /// (seconds of game time since the world started). Scheduled steps still run, before the script's events.</summary>
+    public ScriptPlayer Play(InputScript script, Clock gameClock)
+    {
+        clock = gameClock ?? throw new ArgumentNullException(nameof(gameClock));
+        return player = new ScriptPlayer(script);
+    }
+
     public void Poll(InputSnapshot into, int frame)
     {
         if (schedule.Count > 0 && schedule.Remove(frame, out var steps)) foreach (var s in steps) s(this);
+        player?.Apply(this, clock.gameTime, into.screenWidth, into.screenHeight);
         into.primaryHeld = primaryHeld;
         into.secondaryHeld = secondaryHeld;
         into.pointer = pointer;

@@ -27,6 +27,8 @@ public sealed partial class World
     public IWallClock wallClock = new SystemWallClock();
     public ISettingsStore settings = new MemorySettingsStore();
     public readonly ServiceSet services = new();
+    /// <summary>Levels loaded, outcomes and publisher events of this run, for its report.</summary>
+    public readonly RunRecord runRecord;
     public Random random;
     /// <summary>Folder for saved data, screenshots and the log file; null in tests.</summary>
     public string dataFolder;
@@ -53,6 +55,7 @@ public sealed partial class World
     public World(int seed = 12345)
     {
         routines = new RoutineScheduler(this);
+        runRecord = new RunRecord(clock);
         random = new Random(seed);
         stages = new List<IWorldSystem>[Enum.GetValues<FrameStage>().Length];
         for (int i = 0; i < stages.Length; i++) stages[i] = new();

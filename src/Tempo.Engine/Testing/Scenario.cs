@@ -31,6 +31,12 @@ public sealed class Scenario
     public Scenario StepSeconds(float seconds) { driver.StepSeconds(seconds); return this; }
     public bool StepUntil(Func<bool> condition, int maxFrames = 100000) => driver.StepUntil(condition, maxFrames);
 
+    /// <summary>Plays an input script as the input from now on; its times are game seconds since the world started.</summary>
+    public ScriptPlayer Play(InputScript script) => input.Play(script, world.clock);
+
+    /// <summary>Reads an input script file (refused whole, with its line, if it is not valid) and plays it.</summary>
+    public ScriptPlayer PlayFile(string path) => Play(InputScript.Load(path));
+
     public SceneObject Spawn(string name, Node parent = null) => world.Spawn(name, parent);
     public T Spawn<T>(string name = null, Node parent = null) where T : Component, new() =>
         world.Spawn(name ?? typeof(T).Name, parent).Add<T>();

@@ -63,6 +63,7 @@ public class LevelController : Behaviour
             yield break;
         }
         copy.name = currentLvlScript.LevelName;
+        W.runRecord.LevelLoaded(currentLevel, copy.name);
         copy.node.position = Vector3.Zero;
 
         if (LevelNameText != null)
@@ -97,6 +98,7 @@ public class LevelController : Behaviour
     public void OnComplete()
     {
         LevelCompletedObj?.SetActive(true);
+        W.runRecord.OutcomeReported(LevelOutcome.Complete);
         IsLevelActive = false;
         IsLevelPlayable = false;
         StopTimeControl();
@@ -107,6 +109,7 @@ public class LevelController : Behaviour
     public void OnFail()
     {
         StartRoutine(ShowFailScreen());
+        W.runRecord.OutcomeReported(LevelOutcome.Failed);
         IsLevelActive = false;
         IsLevelPlayable = false;
         StopTimeControl();

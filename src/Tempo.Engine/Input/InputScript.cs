@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tempo.Engine;
+
+public enum ScriptAction { Move, Down, Up, Tap, Key, Screenshot }
+
+public enum ScriptButton { Left, Right }
+
+/// <summary>One line of an input script. Positions are fractions of the screen (origin bottom-left, +Y up).</summary>
+public readonly record struct ScriptEvent(int line, double time, ScriptAction action, float x = 0, float y = 0,
+    ScriptButton button = ScriptButton.Left, Key key = Key.None, string path = null)
+{
+    /// <summary>The event as a script line, with the time as given.</summary>
+    public string ToLine() => InputScript.Line(time, action, x, y, button, key, path);
+}
+
+/// <summary>Why a script was refused, and where: <c>FILE:LINE: reason</c> (no line when the file itself cannot be read).</summary>
+public sealed class InputScriptException : Exception
+{
+    public readonly string file;
+    public readonly int line;
+    public readonly string reason;
+
+    public InputScriptException(string file, int line, string reason)
+        : base(line > 0 ? $"{file}:{line}: {reason}" : $"{file}: {reason}")
+    {
+        this.file = file;
+        this.line = line;
+        this.reason = reason;
+    }
+}
+
+/// <summary>
+/// A player's input written down: a UTF-8 text file with one event per line.
+/// <code>
+/// T move X Y          the pointer moves to (X, Y)
+/// T down BUTTON       left (primary pointer) or right (secondary pointer)
+/// T up BUTTON
+/// T tap X Y           move to (X, Y), press left, release it one frame later
+/// T key NAME          a key goes down, and comes up one frame later
+/// T screenshot PATH   in the window, the frame as a PNG; headless, one warning
+/// </code>
+/// T is seconds of game time and never goes backwards; X and Y are fractions of the screen from
+/// -0.5 to 1.5. Blank lines and lines starting with # are skipped; a recording's header line
+/// <c># seed N</c> names the seed it was made with. A script is read whole or refused whole.
+/// </summary>
+public sealed class InputScript
+{
+    public const float MinCoordinate = -0.5f, MaxCoordinate = 1.5f;
+
+    /// <summary>The file name the script was read from, as given; used in refusals and warnings.</summary>
+    public readonly string file;
+    public readonly IReadOnlyList<ScriptEvent> events;
+    /// <summary>The seed of a <c># seed N</c> line, if the script has one.</summary>
+    public readonly int? seed;
+
+    InputScript(string file, List<ScriptEvent> events, int? seed)
+    {
+        this.file = file;
+        this.events = events;
+        this.seed = seed;
+    }
+
+    /// <summary>The time of the last event; 0 for a script without events.</summary>
+    public double lastTime => events.Count == 0 ? 0 : events[^1].time;
+
+    /// <summary>Reads and checks a script file. Throws <see cref="InputScriptException"/>.</summary>
+    public static InputScript Load(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InputScriptException(path, 0, "cannot be read: " + e.Message);
+        }
+        return Parse(bytes, path);
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static InputScript Parse(byte[] utf8, string file)
+    {
+        int start = utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF ? 3 : 0;
+        string text;
+        try { text = StrictUtf8.GetString(utf8, start, utf8.Length - start); }
+        catch (DecoderFallbackException e)
+        {
+            int at = e.Index >= 0 ? start + e.Index : FirstInvalidByte(utf8, start);
+            int line = 1;
+            for (int i = 0; i < at && i < utf8.Length; i++) if (utf8[i] == (byte)'\n') line++;
+            throw new InputScriptException(file, line, "not UTF-8 text");
+        }
+        return Parse(text, file);
+    }
+
+    static int FirstInvalidByte(byte[] bytes, int start)
+    {
+        var decoder = StrictUtf8.GetDecoder();
+        var chars = new char[4];
+        for (int i = start; i < bytes.Length; i++)
+        {
+            try { decoder.GetChars(bytes, i, 1, chars, 0, flush: false); }
+            catch (DecoderFallbackException) { return i; }
+        }
+        return bytes.Length;
+    }
+
+    public static InputScript Parse(string text, string file)
+    {
+        var events = new List<ScriptEvent>();
+        int? seed = null;
+        double last = 0;
+        int lineNumber = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNumber++;
+            string line = raw.EndsWith('\r') ? raw[..^1] : raw;
+            var fields = line.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length == 0) continue;
+            if (fields[0].StartsWith('#'))
+            {
+                seed = SeedLine(fields) ?? seed;
+                continue;
+            }
+            var e = ParseLine(fields, lineNumber, file);
+            if (e.time < last)
+                throw new InputScriptException(file, lineNumber, $"the time {Number(e.time)} goes backwards (the event before is at {Number(last)})");
+            last = e.time;
+            events.Add(e);
+        }
+        return new InputScript(file, events, seed);
+    }
+
+    static int? SeedLine(string[] fields)
+    {
+        var words = string.Join(' ', fields)[1..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return words.Length == 2 && words[0] == "seed"
+            && int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
+    const string Forms = "move X Y, down BUTTON, up BUTTON, tap X Y, key NAME or screenshot PATH";
+
+    static ScriptEvent ParseLine(string[] f, int line, string file)
+    {
+        InputScriptException Refuse(string reason) => new(file, line, reason);
+
+        double time = Finite(f[0], "time");
+        if (time < 0) throw Refuse($"the time {f[0]} is before the start of the run (0)");
+        if (f.Length < 2) throw Refuse($"an event is missing after the time: {Forms}");
+
+        string name = f[1];
+        var (action, arity, form) = name switch
+        {
+            "move" => (ScriptAction.Move, 2, "T move X Y"),
+            "down" => (ScriptAction.Down, 1, "T down BUTTON"),
+            "up" => (ScriptAction.Up, 1, "T up BUTTON"),
+            "tap" => (ScriptAction.Tap, 2, "T tap X Y"),
+            "key" => (ScriptAction.Key, 1, "T key NAME"),
+            "screenshot" => (ScriptAction.Screenshot, 1, "T screenshot PATH"),
+            _ => throw Refuse($"unknown event '{name}': the events are {Forms}"),
+        };
+        if (f.Length < 2 + arity) throw Refuse($"a field is missing: {form}");
+        if (f.Length > 2 + arity) throw Refuse($"an extra field '{f[2 + arity]}': {form}");
+
+        switch (action)
+        {
+            case ScriptAction.Move:
+            case ScriptAction.Tap:
+                return new ScriptEvent(line, time, action, Coordinate(f[2], "X"), Coordinate(f[3], "Y"));
+            case ScriptAction.Down:
+            case ScriptAction.Up:
+                var button = f[2] switch
+                {
+                    "left" => ScriptButton.Left,
+                    "right" => ScriptButton.Right,
+                    _ => throw Refuse($"the button '{f[2]}' is neither left nor right"),
+                };
+                return new ScriptEvent(line, time, action, button: button);
+            case ScriptAction.Key:
+                if (!TryKey(f[2], out var key)) throw Refuse($"'{f[2]}' is not a key name (A ... Z, F1 ... F12, Space, Escape, Enter and the others the window names)");
+                return new ScriptEvent(line, time, action, key: key);
+            default:
+                if (!f[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Refuse($"a screenshot is a PNG file: '{f[2]}' does not end in .png");
+                return new ScriptEvent(line, time, action, path: f[2]);
+        }
+
+        double Finite(string text, string what)
+        {
+            if (!double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                    CultureInfo.InvariantCulture, out double v))
+                throw Refuse($"the {what} '{text}' is not a number");
+            if (double.IsNaN(v)) throw Refuse($"the {what} '{text}' is not a number (NaN)");
+            if (double.IsInfinity(v)) throw Refuse($"the {what} '{text}' is infinite");
+            return v;
+        }
+
+        float Coordinate(string text, string what)
+        {
+            double v = Finite(text, what);
+            if (v < MinCoordinate || v > MaxCoordinate) throw Refuse($"{what} {text} is outside {Number(MinCoordinate)} to {Number(MaxCoordinate)}");
+            return (float)v;
+        }
+    }
+
+    /// <summary>A key by the name the engine and the window give it (case does not matter); never <see cref="Key.None"/>.</summary>
+    public static bool TryKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (name.Length == 0 || !char.IsAsciiLetter(name[0])) return false;  // Enum.TryParse would take "7" as a number
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+    }
+
+    internal static string Number(double v) => v.ToString("0.######", CultureInfo.InvariantCulture);
+
+    internal static string Line(double time, ScriptAction action, float x, float y, ScriptButton button, Key key, string path)
+    {
+        string t = Number(time);
+        return action switch
+        {
+            ScriptAction.Move => $"{t} move {Number(x)} {Number(y)}",
+            ScriptAction.Tap => $"{t} tap {Number(x)} {Number(y)}",
+            ScriptAction.Down => $"{t} down {ButtonName(button)}",
+            ScriptAction.Up => $"{t} up {ButtonName(button)}",
+            ScriptAction.Key => $"{t} key {key}",
+            _ => $"{t} screenshot {path}",
+        };
+    }
+
+    static string ButtonName(ScriptButton b) => b == ScriptButton.Left ? "left" : "right";
+}

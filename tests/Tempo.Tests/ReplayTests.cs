@@ -1,0 +1,136 @@
+using System.Text.Json;
+using Tempo.Content;
+using Tempo.Engine;
+
+namespace Tempo.Tests;
+
+/// <summary>Input scripts through the program: refused whole, replayed headless, reported.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tempo-replay-" + Guid.NewGuid().ToString("N"));
+    readonly StringWriter stdout = new(), stderr = new();
+
+    public ReplayTests() { Directory.CreateDirectory(folder); }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    public static string ScriptFile(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
+
+    static string NoDisplay(string name) => name is "DISPLAY" or "WAYLAND_DISPLAY" ? null : Environment.GetEnvironmentVariable(name);
+
+    int Run(params string[] args) => Program.Run(args, stdout, stderr, NoDisplay);
+
+    string Path_(string name) => Path.Combine(folder, name);
+
+    [Fact]
+    public void A_bad_script_is_refused_whole_with_its_file_and_line_and_nothing_runs()
+    {
+        string script = Path_("bad.txt");
+        File.WriteAllText(script, "# starts well\n0.5 tap 0.5 0.5\n1 move 0.5 NaN\n2 tap 0.5 0.5\n");
+        string data = Path_("data");
+
+        Assert.Equal(2, Run("--headless", "--seconds", "3", "--replay", script, "--report", Path_("r.json"), "--data-dir", data));
+        Assert.Equal($"Tempo: {script}:3: the Y 'NaN' is not a number (NaN)\n", stderr.ToString().Replace("\r\n", "\n"));
+        Assert.Equal("", stdout.ToString());
+        Assert.False(Directory.Exists(data), "nothing ran: no data folder, no log");
+        Assert.False(File.Exists(Path_("r.json")));
+    }
+
+    JsonElement Report(string path) => JsonDocument.Parse(File.ReadAllBytes(path)).RootElement;
+
+    [Fact]
+    public void The_same_script_and_seed_give_the_same_report_byte_for_byte_apart_from_the_wall_time_and_the_README_script_wins()
+    {
+        string script = ScriptFile("win-airport.txt");
+        var reports = new List<string>();
+        for (int run = 0; run < 2; run++)
+        {
+            string report = Path_($"report{run}.json");
+            Assert.Equal(0, Run("--headless", "--seconds", "8", "--replay", script, "--report", report, "--data-dir", Path_($"data{run}")));
+            reports.Add(File.ReadAllText(report));
+        }
+        Assert.Matches("\n  \"wallSeconds\": [0-9.]+,\n", reports[0]);
+        var same = reports.Select(r => System.Text.RegularExpressions.Regex.Replace(r, "\n  \"wallSeconds\": [0-9.]+,\n", "\n")).ToList();
+        Assert.Equal(same[0], same[1]);
+
+        var r = Report(Path_("report0.json"));
+        Assert.Equal(0, r.GetProperty("scene").GetProperty("index").GetInt32());
+        Assert.Equal("Main", r.GetProperty("scene").GetProperty("name").GetString());
+        Assert.Equal("headless", r.GetProperty("mode").GetString());
+        Assert.Equal(Program.HeadlessSeed, r.GetProperty("seed").GetInt32());
+        Assert.Equal(script, r.GetProperty("replay").GetString());
+        Assert.Equal(480, r.GetProperty("frames").GetInt32());
+        Assert.Equal(8.0, r.GetProperty("gameSeconds").GetDouble(), 3);
+        var level = Assert.Single(r.GetProperty("levels").EnumerateArray());
+        Assert.Equal(0, level.GetProperty("index").GetInt32());
+        Assert.Equal("Airport", level.GetProperty("name").GetString());
+        Assert.Equal("complete", level.GetProperty("outcome").GetString());
+        Assert.InRange(level.GetProperty("reportedAt").GetDouble(), 3, 8);
+        var player = r.GetProperty("player");
+        Assert.Equal(200, player.GetProperty("money").GetDouble());
+        Assert.Equal(0, player.GetProperty("currentLevel").GetInt32());
+        Assert.Equal(new[] { "earningUpgradeLevel", "netUpgradeLevel", "speedUpgradeLevel" },
+            player.GetProperty("upgrades").EnumerateObject().Select(p => p.Name));
+        Assert.Equal(new[] { "set_up", "mission_started", "mission_complete" },
+            r.GetProperty("sdkEvents").EnumerateArray().Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(1, r.GetProperty("sdkEvents")[1].GetProperty("level").GetInt32());
+        Assert.Equal(level.GetProperty("reportedAt").GetDouble(), r.GetProperty("sdkEvents")[2].GetProperty("time").GetDouble());
+        Assert.Equal(0, r.GetProperty("log").GetProperty("errors").GetInt32());
+        Assert.Equal(0, r.GetProperty("log").GetProperty("warnings").GetInt32());
+        Assert.Equal(0, r.GetProperty("exitCode").GetInt32());
+    }
+
+    [Fact]
+    public void The_bot_plays_a_script_file_to_the_same_outcome_at_the_same_time_as_the_program()
+    {
+        foreach (var (name, won) in new[] { ("win-airport.txt", true), ("airport-tap-only.txt", false) })
+        {
+            string report = Path_(name + ".json");
+            Assert.Equal(0, Run("--headless", "--seconds", "20", "--replay", ScriptFile(name), "--report", report, "--data-dir", Path_("data")));
+            var level = Report(report).GetProperty("levels")[0];
+
+            var bot = new MainSceneBot(InputScript.Load(ScriptFile(name)));
+            bot.s.world.runRecord.enabled = true;
+            bot.RunUntil(20);
+            Assert.Equal(won, bot.Completed);
+            Assert.Equal(!won, bot.Failed);
+            var played = Assert.Single(bot.s.world.runRecord.levels);
+            Assert.Equal(won ? "complete" : "failed", level.GetProperty("outcome").GetString());
+            Assert.Equal(level.GetProperty("reportedAt").GetDouble(), Math.Round(played.reportedAt, 4));
+        }
+    }
+
+    [Fact]
+    public void A_run_that_ends_before_its_script_says_so_and_a_scene_without_player_data_reports_none()
+    {
+        string script = Path_("long.txt");
+        File.WriteAllText(script, "0.1 tap 0.5 0.5\n0.5 screenshot shot.png\n30 key A\n");
+        string report = Path_("sandbox.json");
+
+        Assert.Equal(0, Run("--headless", "--frames", "60", "--scene", "2", "--replay", script, "--report", report, "--seed", "-7", "--data-dir", Path_("data")));
+        string output = stdout.ToString();
+        Assert.Contains($"warning: Input script {script}:2: no window to take a screenshot in; 'shot.png' is not written", output);
+        Assert.Contains($"warning: Input script {script}: the run ended at 1.00 s with 1 of 3 events not played (the last is at 30 s)", output);
+        Assert.Contains($"; replayed 2 of 3 events of {script}; 0 errors, 2 warnings", output);
+        var r = Report(report);
+        Assert.Equal(-7, r.GetProperty("seed").GetInt32());
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("player").ValueKind);
+        Assert.Empty(r.GetProperty("levels").EnumerateArray());
+        Assert.Equal(2, r.GetProperty("log").GetProperty("warnings").GetInt32());
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_fails_the_run_and_a_folder_is_refused_before_it()
+    {
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--report", folder, "--data-dir", Path_("data")));
+        Assert.StartsWith($"Tempo: --report needs a file name, and '{folder}' is a folder", stderr.ToString());
+
+        string blocker = Path_("blocker");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        Assert.Equal(1, Run("--headless", "--frames", "1", "--scene", "2", "--report", Path.Combine(blocker, "r.json"), "--data-dir", Path_("data")));
+        Assert.Contains($"Tempo: the report could not be written to '{Path.Combine(blocker, "r.json")}'", stderr.ToString());
+    }
+}
