@@ -1,0 +1,33 @@
+using System.Numerics;
+using Tempo.Content;
+using Tempo.Engine;
+
+namespace Tempo.Game.Tests.Modes;
+
+/// <summary>One of the game's scenes loaded in a scenario, with taps on the scene and on its panel.</summary>
+sealed class DemoScene
+{
+    public readonly Scenario s = new();
+
+    public DemoScene(int scene)
+    {
+        Scenes.RegisterAll(s.world);
+        s.world.LoadScene(scene);
+        s.Step(2);
+    }
+
+    public T Find<T>() where T : class => s.world.FindFirst<T>();
+    public SceneObject Object(string name) => s.world.FindObject(name);
+
+    /// <summary>A tap where the main camera sees <paramref name="world"/>.</summary>
+    public void TapAt(Vector3 world)
+    {
+        var p = Camera.main.WorldToScreenPoint(world);
+        s.input.Press(p.X, p.Y);
+        s.Step();
+        s.input.Release();
+        s.Step();
+    }
+
+    public void Click(string buttonName) => s.TapOn(Object(buttonName).Get<Button>());
+}
