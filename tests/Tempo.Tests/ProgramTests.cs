@@ -51,8 +51,8 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void An_unknown_scene_is_a_usage_error_that_lists_the_scenes()
     {
-        Assert.Equal(2, Run($"--headless --frames 1 --scene 7 --data-dir {dataDir}"));
-        Assert.Matches(@"^Tempo: there is no scene with build index 7 \(there are: 0, (1, )?2\)", stderr.ToString());
+        Assert.Equal(2, Run($"--headless --frames 1 --scene 99 --data-dir {dataDir}"));
+        Assert.Matches(@"^Tempo: there is no scene with build index 99 \(there are: 0, (1, )?2(, \d+)*\)", stderr.ToString());
     }
 
     [Fact]
