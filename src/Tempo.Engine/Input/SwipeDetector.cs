@@ -16,6 +16,8 @@ public sealed class SwipeDetector
     public float diagonalRatio = 0.5f;
 
     public event Action<SwipeDirection, float> OnSwipeDetected;
+    /// <summary>The same swipe with its velocity as a vector, pixels per second (+Y up).</summary>
+    public event Action<SwipeDirection, Vector2> OnSwipeVelocity;
 
     bool tracking;
     Vector2 start;
@@ -31,8 +33,9 @@ public sealed class SwipeDetector
         var d = input.pointerPosition - start;
         var dir = Classify(d);
         if (dir == SwipeDirection.None) return;
-        float velocity = d.Length() / MathF.Max(elapsed, 1e-3f);
-        OnSwipeDetected?.Invoke(dir, velocity);
+        var velocity = d / MathF.Max(elapsed, 1e-3f);
+        OnSwipeDetected?.Invoke(dir, velocity.Length());
+        OnSwipeVelocity?.Invoke(dir, velocity);
     }
 
     public SwipeDirection Classify(Vector2 d)
