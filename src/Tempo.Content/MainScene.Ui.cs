@@ -10,7 +10,7 @@ public static partial class MainScene
     const string Ink = "#FFFFFF";
     const string Shade = "#0E1420";
 
-    /// <summary>The one screen canvas: bubbles, HUD, title, screens and, on top, the flash.</summary>
+    /// <summary>The one screen canvas: bubbles, HUD, title, screens, the panels and, on top, the flash.</summary>
     static SceneObject BuildCanvas(LevelController levels, TimeControlScript timeControl)
     {
         var canvas = UiBuilding.Canvas("MainCanvas").With<UIManager>(out var ui);
@@ -27,13 +27,13 @@ public static partial class MainScene
             .With<UiShadow>().Keep(out var title));
         levels.LevelNameText = title.Get<Text>();
 
-        canvas.Child(TapToStartPanel(ui.tapToStartPanel));
         canvas.Child(ResultScreen("LevelCompleted", "LEVEL COMPLETE", "All safe!", "NextButton", "Next", "#3BD16F",
             () => levels.ChangeLevel(NextAfter(levels))).Keep(out var completed));
         canvas.Child(ResultScreen("LevelFailed", "LEVEL FAILED", "Try another moment", "RetryButton", "Retry", "#FF5A4E",
             () => levels.ChangeLevel(0)).Keep(out var failed));
         levels.LevelCompletedObj = completed;
         levels.LevelFailedObj = failed;
+        PlacePanels(canvas);
 
         canvas.Child(Make.FullRect("FlashOverlay").Image("#FFFFFF00", takesPointer: false).With<ColourFlashOverlay>());
         return canvas;
@@ -74,23 +74,6 @@ public static partial class MainScene
             .With<HoldButton>(out hold);
         button = b.obj.Get<Button>();
         return b;
-    }
-
-    /// <summary>"TapToStartPanel": its first child holds what scale-based showing scales: "Background", a
-    /// darkening band, and the full-screen tap-to-play button with its text over it.</summary>
-    static ObjectBuilder TapToStartPanel(GeneratedUI.TapToStartPanel record)
-    {
-        var panel = Make.FullRect(GeneratedUI.TapToStartPanel.PanelName);
-        panel.Child(Make.FullRect("Content")
-            .Child(Make.Rect("Background", 0.5f, 0.28f, 540, 130).Image("#0E142088", takesPointer: false).Keep(out var background))
-            .Child(Make.FullRect("TapToPlayButton").Button(null, "#00000000").Keep(out var button)
-                .Child(Make.Rect("TapToPlayText", 0.5f, 0.28f, 460, 90).Text("TAP TO PLAY", 52, Ink, style: FontStyle.Bold)
-                    .With<UiShadow>().Keep(out var text))));
-        record.current = panel;
-        record.background = background.Get<Image>();
-        record.tapToPlayButton = button.Get<Button>();
-        record.tapToPlayText = text.Get<Text>();
-        return panel;
     }
 
     static ObjectBuilder ResultScreen(string name, string title, string line, string buttonName, string label, string colour, Action onClick)

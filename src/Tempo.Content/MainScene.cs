@@ -30,6 +30,7 @@ public static partial class MainScene
         var sun = Make.Object("Sun").Turn(50, -35, 0).With<Light>(l => { l.intensity = 1.05f; l.color = Color.FromHex("#FFF4E0"); });
 
         var managers = Make.Object("Managers")
+            .With<CollectorScript>()
             .With<MainData>()
             .With<ShowAds>()
             .With<CoroutineActions>()

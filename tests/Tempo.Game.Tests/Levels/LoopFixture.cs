@@ -69,6 +69,7 @@ public sealed class LoopFixture
         title = titleObj.Get<Text>();
 
         var managers = Make.Object("Managers")
+            .With<CollectorScript>()
             .With<MainData>()
             .With<GameManager>()
             .With<TimeControlScript>(out tcs)
