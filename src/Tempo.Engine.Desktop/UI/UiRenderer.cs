@@ -312,7 +312,8 @@ void main()
         uint tex = TextureId(g.mainTexture);
         foreach (var fx in Effects(g))
             foreach (var offset in fx.Offsets()) Emit(m, Offset(matrix, offset), tex, EffectColor(fx, color));
-        Emit(m, matrix, tex, color);
+        if (Gradient(g.materialForDrawing) is { } corners) EmitGradient(m, matrix, tex, color, g.rect.localRect, corners);
+        else Emit(m, matrix, tex, color);
         // A flash towards white, driven by the element's material (0: as drawn, 1: fully white).
         var mat = g.materialForDrawing;
         float flash = mat != null && mat.HasProperty("_OverrideWhite") ? Math.Clamp(mat.GetFloat("_OverrideWhite"), 0f, 1f) : 0f;
@@ -346,6 +347,57 @@ void main()
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // A material with the four corner colours draws the element as a gradient between them
+    // (a level's background, say), times the element's own colour.
+    const string TopLeft = "_TopLeftColor", TopRight = "_TopRightColor", BottomLeft = "_BottomLeftColor", BottomRight = "_BottomRightColor";
+
+    static (EColor tl, EColor tr, EColor bl, EColor br)? Gradient(Material mat) =>
+        mat != null && mat.HasProperty(TopLeft) && mat.HasProperty(TopRight) && mat.HasProperty(BottomLeft) && mat.HasProperty(BottomRight)
+            ? (mat.GetColor(TopLeft), mat.GetColor(TopRight), mat.GetColor(BottomLeft), mat.GetColor(BottomRight))
+            : null;
+
+    void EmitGradient(UiMesh m, in Matrix4x4 matrix, uint tex, EColor color, Rect r, (EColor tl, EColor tr, EColor bl, EColor br) c)
+    {
+        Rlgl.CheckRenderBatchLimit(m.vertices.Count / 3 * 4 * 16);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex);
+        var vs = m.vertices;
+        for (int i = 0; i + 2 < vs.Count; i += 3) GradientTriangle(matrix, vs[i], vs[i + 1], vs[i + 2], 2, color, r, c);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // A blend of four corners is not linear across a triangle: each triangle is cut into sixteen,
+    // each small one coloured at its corners, so a quad's middle gets its own mix, not the one
+    // along its diagonal.
+    void GradientTriangle(in Matrix4x4 matrix, UiVertex a, UiVertex b, UiVertex d, int cuts, EColor color, Rect r, (EColor tl, EColor tr, EColor bl, EColor br) c)
+    {
+        if (cuts > 0)
+        {
+            var ab = Halfway(a, b); var bd = Halfway(b, d); var da = Halfway(d, a);
+            GradientTriangle(matrix, a, ab, da, cuts - 1, color, r, c);
+            GradientTriangle(matrix, ab, b, bd, cuts - 1, color, r, c);
+            GradientTriangle(matrix, da, bd, d, cuts - 1, color, r, c);
+            GradientTriangle(matrix, ab, bd, da, cuts - 1, color, r, c);
+            return;
+        }
+        GradientVertex(matrix, a, color, r, c);
+        GradientVertex(matrix, b, color, r, c);
+        GradientVertex(matrix, d, color, r, c);
+        GradientVertex(matrix, d, color, r, c);
+    }
+
+    static UiVertex Halfway(UiVertex x, UiVertex y) => new((x.position + y.position) * 0.5f, (x.uv + y.uv) * 0.5f);
+
+    void GradientVertex(in Matrix4x4 matrix, UiVertex v, EColor color, Rect r, (EColor tl, EColor tr, EColor bl, EColor br) c)
+    {
+        float u = r.width > 0 ? Math.Clamp((v.position.X - r.xMin) / r.width, 0, 1) : 0;
+        float w = r.height > 0 ? Math.Clamp((v.position.Y - r.yMin) / r.height, 0, 1) : 0;
+        var k = ToRaylib(EColor.Lerp(EColor.Lerp(c.bl, c.br, u), EColor.Lerp(c.tl, c.tr, u), w) * color);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+        Vertex(matrix, v);
     }
 
     void Vertex(in Matrix4x4 matrix, UiVertex v)

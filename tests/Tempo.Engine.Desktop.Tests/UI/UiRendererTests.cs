@@ -168,4 +168,37 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
         }
         finally { Raylib.UnloadImage(shot); }
     }
+
+    [WindowFact]
+    public void A_material_with_four_corner_colours_draws_the_element_as_a_gradient()
+    {
+        fixture.Open();
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
+        var sky = Ui.Image(canvas.node, "Sky", Ui.Centre, new Vector2(W, H), default, EColor.white);
+        sky.material = new Material("Sky", EColor.white, "UI");
+        sky.material.SetColor("_TopLeftColor", EColor.red);
+        sky.material.SetColor("_TopRightColor", EColor.green);
+        sky.material.SetColor("_BottomLeftColor", EColor.blue);
+        sky.material.SetColor("_BottomRightColor", EColor.white);
+        s.Step();
+
+        var shot = DrawInterface(s);
+        try
+        {
+            RColor At(int x, int y) => Raylib.GetImageColor(shot, x, y);
+            static void Near(RColor expected, RColor actual)
+            {
+                Assert.InRange(actual.R, expected.R - 12, expected.R + 12);
+                Assert.InRange(actual.G, expected.G - 12, expected.G + 12);
+                Assert.InRange(actual.B, expected.B - 12, expected.B + 12);
+            }
+            Near(new RColor(255, 0, 0, 255), At(1, 1));                 // top-left, read from the top
+            Near(new RColor(0, 255, 0, 255), At(W - 2, 1));
+            Near(new RColor(0, 0, 255, 255), At(1, H - 2));
+            Near(new RColor(255, 255, 255, 255), At(W - 2, H - 2));
+            Near(new RColor(128, 128, 128, 255), At(W / 2, H / 2));     // the four mixed in the middle
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
 }
