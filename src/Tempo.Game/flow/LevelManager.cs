@@ -101,6 +101,7 @@ public sealed class LevelManager : Behaviour
         }
         var copy = Instantiate(template);
         currentLevel = copy.Get<Level>();
+        W.runRecord.LevelLoaded(currentIndex, template.name);
 
         var background = BackgroundScript.Instance;
         if (background != null)
