@@ -84,7 +84,7 @@ public sealed class WindowSmokeTests : IDisposable
     static (int exitCode, string stdout, string stderr) RunProgram(string arguments, string display) =>
         Finish(StartProgram(arguments, display, workDir: null));
 
-    static (Process process, Task<string> stdout, Task<string> stderr) StartProgram(string arguments, string display, string workDir)
+    internal static (Process process, Task<string> stdout, Task<string> stderr) StartProgram(string arguments, string display, string workDir)
     {
         string program = typeof(Program).Assembly.Location;
         var info = new ProcessStartInfo("dotnet", $"\"{program}\" {arguments}")
@@ -100,7 +100,7 @@ public sealed class WindowSmokeTests : IDisposable
         return (p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
     }
 
-    static (int exitCode, string stdout, string stderr) Finish((Process process, Task<string> stdout, Task<string> stderr) run)
+    internal static (int exitCode, string stdout, string stderr) Finish((Process process, Task<string> stdout, Task<string> stderr) run)
     {
         using var p = run.process;
         if (!p.WaitForExit(120_000))
@@ -111,7 +111,7 @@ public sealed class WindowSmokeTests : IDisposable
         return (p.ExitCode, run.stdout.Result, run.stderr.Result);
     }
 
-    static string Xdo(string display, string arguments)
+    internal static string Xdo(string display, string arguments)
     {
         var info = new ProcessStartInfo(VirtualDisplay.FindOnPath("xdotool"), arguments)
         {
