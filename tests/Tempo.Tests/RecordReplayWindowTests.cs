@@ -16,6 +16,25 @@ public sealed class RecordReplayWindowTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
+    static (string id, int width, int height) FindWindow(string display)
+    {
+        string window = WindowSmokeTests.Xdo(display, "search --sync --onlyvisible --name ^Tempo$").Split('\n')[0];
+        var size = WindowSmokeTests.Xdo(display, $"getwindowgeometry --shell {window}").Split('\n')
+            .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+        return (window, size["WIDTH"], size["HEIGHT"]);
+    }
+
+    /// <summary>The report of a headless replay of <paramref name="script"/> for as many frames as the window ran.</summary>
+    JsonElement ReplayHeadless(string script, int frames)
+    {
+        string report = Path.Combine(folder, "headless.json");
+        var stdout = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", frames.ToString(), "--replay", script, "--report", report,
+            "--data-dir", Path.Combine(folder, "headless") }, stdout, new StringWriter(), n => n == "DISPLAY" ? null : Environment.GetEnvironmentVariable(n));
+        Assert.True(code == 0, stdout.ToString());
+        return JsonDocument.Parse(File.ReadAllBytes(report)).RootElement;
+    }
+
     [DisplayFact(tool: "xdotool")]
     public void A_replay_in_the_window_ignores_the_real_mouse_takes_its_screenshots_and_ends_as_headless_does()
     {
@@ -26,10 +45,8 @@ public sealed class RecordReplayWindowTests : IDisposable
         File.WriteAllText(script, $"3.05 tap 0.5 0.5\n3.85 down left\n4 move 0.51 0.45\n5 move 0.43 0.53\n5.85 up left\n6 screenshot {shot}\n");
         string windowReport = Path.Combine(folder, "window.json");
         var run = WindowSmokeTests.StartProgram($"--seconds 12 --replay {script} --report {windowReport} --data-dir {Path.Combine(folder, "window")}", x.display, null);
-        string window = WindowSmokeTests.Xdo(x.display, "search --sync --onlyvisible --name ^Tempo$").Split('\n')[0];
-        var size = WindowSmokeTests.Xdo(x.display, $"getwindowgeometry --shell {window}").Split('\n')
-            .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
-        WindowSmokeTests.Xdo(x.display, $"mousemove --window {window} {size["WIDTH"] / 2} {size["HEIGHT"] / 2}");
+        var (window, width, height) = FindWindow(x.display);
+        WindowSmokeTests.Xdo(x.display, $"mousemove --window {window} {width / 2} {height / 2}");
         WindowSmokeTests.Xdo(x.display, "mousedown 1");
         Thread.Sleep(300);
         WindowSmokeTests.Xdo(x.display, "mouseup 1");
@@ -39,11 +56,7 @@ public sealed class RecordReplayWindowTests : IDisposable
         Assert.True(PngColours.Read(File.ReadAllBytes(shot)).DistinctColours > 100, "the screenshot shows the level");
 
         var recorded = JsonDocument.Parse(File.ReadAllBytes(windowReport)).RootElement;
-        string headlessReport = Path.Combine(folder, "headless.json");
-        Assert.Equal(0, Program.Run(new[] { "--headless", "--frames", recorded.GetProperty("frames").GetInt32().ToString(), "--replay", script,
-            "--report", headlessReport, "--data-dir", Path.Combine(folder, "headless") }, new StringWriter(), new StringWriter(),
-            n => n == "DISPLAY" ? null : Environment.GetEnvironmentVariable(n)));
-        var replayed = JsonDocument.Parse(File.ReadAllBytes(headlessReport)).RootElement;
+        var replayed = ReplayHeadless(script, recorded.GetProperty("frames").GetInt32());
         Assert.Equal("complete", recorded.GetProperty("levels")[0].GetProperty("outcome").GetString());
         Assert.Equal(recorded.GetProperty("levels").GetRawText(), replayed.GetProperty("levels").GetRawText());
         Assert.Equal(recorded.GetProperty("sdkEvents").GetRawText(), replayed.GetProperty("sdkEvents").GetRawText());
@@ -75,11 +88,9 @@ public sealed class RecordReplayWindowTests : IDisposable
         p.BeginErrorReadLine();
         try
         {
-            string window = WindowSmokeTests.Xdo(x.display, "search --sync --onlyvisible --name ^Tempo$").Split('\n')[0];
-            var size = WindowSmokeTests.Xdo(x.display, $"getwindowgeometry --shell {window}").Split('\n')
-                .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+            var (window, width, height) = FindWindow(x.display);
             // Script coordinates (from the bottom-left) as the window's pixels (from the top-left).
-            string At(double fx, double fy) => $"mousemove --window {window} {(int)(fx * size["WIDTH"])} {(int)((1 - fy) * size["HEIGHT"])}";
+            string At(double fx, double fy) => $"mousemove --window {window} {(int)(fx * width)} {(int)((1 - fy) * height)}";
             void Click(double fx, double fy)
             {
                 WindowSmokeTests.Xdo(x.display, At(fx, fy));
@@ -117,12 +128,7 @@ public sealed class RecordReplayWindowTests : IDisposable
         var recorded = JsonDocument.Parse(File.ReadAllBytes(windowReport)).RootElement;
         Assert.Equal(script.seed, recorded.GetProperty("seed").GetInt32());
 
-        string headlessReport = Path.Combine(folder, "headless.json");
-        var stdout = new StringWriter();
-        int frames = recorded.GetProperty("frames").GetInt32();
-        Assert.Equal(0, Program.Run(new[] { "--headless", "--frames", frames.ToString(), "--replay", recording, "--report", headlessReport,
-            "--data-dir", Path.Combine(folder, "headless") }, stdout, new StringWriter(), n => n == "DISPLAY" ? null : Environment.GetEnvironmentVariable(n)));
-        var replayed = JsonDocument.Parse(File.ReadAllBytes(headlessReport)).RootElement;
+        var replayed = ReplayHeadless(recording, recorded.GetProperty("frames").GetInt32());
 
         var levels = recorded.GetProperty("levels");
         Assert.True(levels.GetArrayLength() >= 1 && levels[0].GetProperty("outcome").GetString() != "none", "the tap started no level\n" + recorded);
