@@ -61,10 +61,10 @@ public static class Program
         try { dataFolder = DataFolder.Resolve(options.dataDir, environment); }
         catch (IOException e) { stderr.WriteLine("Tempo: " + e.Message); return Failed; }
 
-        // Headless, replayed and recorded runs repeat exactly: a known seed, and a wall clock that moves
-        // with game time (the level scripts seed their random draws from its millisecond). A plain
+        // Headless, replayed, recorded and seeded runs repeat exactly: a known seed, and a wall clock that
+        // moves with game time (the level scripts seed their random draws from its millisecond). A plain
         // window run varies from run to run.
-        bool repeatable = options.mode == RunMode.Headless || options.replayPath != null || options.recordPath != null;
+        bool repeatable = options.mode == RunMode.Headless || options.replayPath != null || options.recordPath != null || options.seed != null;
         options.seed ??= options.script?.seed ?? (options.mode == RunMode.Headless ? HeadlessSeed : Environment.TickCount);
         var world = new World(options.seed.Value);
         if (repeatable) world.wallClock = new GameTimeWallClock(world.clock, DateTime.UtcNow);
