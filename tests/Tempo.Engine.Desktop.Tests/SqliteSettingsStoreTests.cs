@@ -27,6 +27,13 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         { "quote'); DROP TABLE settings; --", "x'); DELETE FROM settings; --" },
         { "ключ ✓", "значение ✓\n\0tail" },
         { "long", LongText },
+        // Text that looks like a number stays text.
+        { "padded", " 12 " },
+        { "zeros", "007" },
+        { "one point oh", "1.0" },
+        { "too big", "1e999" },
+        { "twenty digits", "12345678901234567890" },
+        { "hex", "0x1F" },
     };
 
     static void Write(ISettingsStore s, string key, object value)
@@ -196,6 +203,89 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 File.WriteAllText(Path.Combine(DbPath, "keep.txt"), "mine");
                 return null;
         }
+    }
+
+    /// <summary>A file as an earlier build left it: the value column declared ANY (numeric affinity).</summary>
+    void MakeOldFile()
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            PRAGMA journal_mode=WAL;
+            CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY);
+            CREATE TABLE sdk_events (id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL, level INTEGER, parameters TEXT NOT NULL);
+            INSERT INTO settings VALUES ('money', 2, '1234.5'), ('name', 2, 'Ada'), ('level', 0, 7), ('volume', 1, 0.25), ('zeros', 2, '007');
+            INSERT INTO sdk_events (time, name, level, parameters) VALUES ('2026-12-17T17:44:12.000Z', 'set_up', NULL, '{}');
+            """;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void An_older_file_is_migrated_keeping_its_values_and_then_keeps_text_as_written()
+    {
+        MakeOldFile();
+        using (var s = new SqliteSettingsStore(DbPath))
+        {
+            Assert.True(s.isDurable);
+            Assert.Null(s.database.movedAsideTo);
+            Assert.Equal("1234.5", s.GetText("money"));
+            Assert.Equal("Ada", s.GetText("name"));
+            Assert.Equal(7, s.GetInt("level"));
+            Assert.Equal(0.25f, s.GetFloat("volume"));
+            Assert.Equal("7", s.GetText("zeros")); // what the old column had made of it already
+            Assert.Single(new SqliteSdk(s.database).ReadEvents());
+
+            s.SetText("zeros", "007");
+            s.SetText("padded", " 12 ");
+        }
+        using (var s = new SqliteSettingsStore(DbPath))
+        {
+            Assert.Equal("007", s.GetText("zeros"));
+            Assert.Equal(" 12 ", s.GetText("padded"));
+            Assert.Equal("1234.5", s.GetText("money"));
+        }
+        Assert.Empty(Log.capture.Warnings);
+        Assert.Empty(Log.capture.Errors);
+    }
+
+    public static TheoryData<string, string> Foreign => new()
+    {
+        { "CREATE TABLE settings (key TEXT PRIMARY KEY, kind INTEGER, value ANY, owner TEXT); INSERT INTO settings VALUES ('money', 2, '5', 'me');", "settings table has the columns key, kind, value, owner" },
+        { "CREATE TABLE users (name TEXT, password TEXT); INSERT INTO users VALUES ('ada', 'secret');", "it has a table \"users\"" },
+        { "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value); CREATE VIEW keys AS SELECT key FROM settings;", "it has a view \"keys\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Foreign))]
+    public void Another_programs_file_is_moved_aside_untouched_and_an_empty_store_is_used(string schema, string reason)
+    {
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = schema;
+            cmd.ExecuteNonQuery();
+        }
+        var original = File.ReadAllBytes(DbPath);
+
+        using (var s = new SqliteSettingsStore(DbPath))
+        {
+            Assert.True(s.isDurable);
+            Assert.False(s.HasKey("money"));
+            s.SetText("money", "200");
+
+            string moved = s.database.movedAsideTo;
+            Assert.Matches(@"tempo\.db\.foreign-\d{8}-\d{6}$", moved);
+            // Untouched: the same bytes (still a rollback-journal file, no table of ours added).
+            Assert.Equal(original, File.ReadAllBytes(moved));
+            var error = Assert.Single(Log.capture.Errors);
+            Assert.Contains(reason, error);
+            Assert.Contains("moved to '" + moved + "' untouched", error);
+        }
+        using var again = new SqliteSettingsStore(DbPath);
+        Assert.Equal("200", again.GetText("money"));
+        Assert.Null(again.database.movedAsideTo);
     }
 
     [Fact]

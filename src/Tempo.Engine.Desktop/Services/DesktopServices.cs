@@ -34,7 +34,7 @@ public sealed class DesktopServices : IDisposable
         {
             Log.Warning($"The log file in '{this.dataFolder}' cannot be written ({e.Message}); the log goes to the console only.");
         }
-        database = new StoreDatabase(Path.Combine(this.dataFolder, DatabaseFileName));
+        database = new StoreDatabase(Path.Combine(this.dataFolder, DatabaseFileName), world.services.notices);
         settings = new SqliteSettingsStore(database);
         sdk = new SqliteSdk(database, () => world.wallClock.UtcNow);
 

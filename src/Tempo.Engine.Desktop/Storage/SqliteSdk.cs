@@ -41,7 +41,7 @@ public sealed class SqliteSdk : IPublisherSdk, IDisposable
         Log.Info(level == null ? $"SDK: {name} {json}" : $"SDK: {name} level {level} {json}");
         try
         {
-            database.Use(c =>
+            database.Write(c =>
             {
                 using var cmd = c.CreateCommand();
                 cmd.CommandText = "INSERT INTO sdk_events (time, name, level, parameters) VALUES ($time, $name, $level, $parameters);";
@@ -59,7 +59,7 @@ public sealed class SqliteSdk : IPublisherSdk, IDisposable
     }
 
     /// <summary>Every stored event, oldest first.</summary>
-    public List<StoredSdkEvent> ReadEvents() => database.Use(c =>
+    public List<StoredSdkEvent> ReadEvents() => database.Read(c =>
     {
         var list = new List<StoredSdkEvent>();
         using var cmd = c.CreateCommand();

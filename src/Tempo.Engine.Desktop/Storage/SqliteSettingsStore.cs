@@ -4,8 +4,10 @@ namespace Tempo.Engine.Desktop;
 
 /// <summary>
 /// The settings store on the desktop: one row per key in the game's SQLite file, tagged with the
-/// kind of value it holds. Each write is its own transaction and is on disk when the call returns.
-/// A read or write the file refuses is logged as an error; a read then gives the default.
+/// kind of value it holds; text is kept exactly as written. Each write is its own transaction and is
+/// on disk when the call returns, unless the file has stopped taking writes and the store has gone to
+/// memory (see <see cref="StoreDatabase"/>): a write is acknowledged when it returns with
+/// <see cref="isDurable"/> still true.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
@@ -20,12 +22,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         this.ownsDatabase = ownsDatabase;
     }
 
+    /// <summary>False once the store lives in memory: nothing written from then on survives the run.</summary>
+    public bool isDurable => !database.inMemory;
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         try
         {
-            return database.Use(c =>
+            return database.Read(c =>
             {
                 using var cmd = Command(c, "SELECT 1 FROM settings WHERE key = $key;", key);
                 return cmd.ExecuteScalar() != null;
@@ -53,7 +58,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         try
         {
-            database.Use(c =>
+            database.Write(c =>
             {
                 using var cmd = Command(c, "DELETE FROM settings WHERE key = $key;", key);
                 cmd.ExecuteNonQuery();
@@ -74,7 +79,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         try
         {
-            return database.Use(c =>
+            return database.Read(c =>
             {
                 using var cmd = Command(c, "SELECT value, kind FROM settings WHERE key = $key;", key);
                 using var r = cmd.ExecuteReader();
@@ -101,7 +106,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         try
         {
-            database.Use(c =>
+            database.Write(c =>
             {
                 using var cmd = Command(c,
                     "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +

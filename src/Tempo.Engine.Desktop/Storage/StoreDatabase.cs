@@ -1,30 +1,55 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Tempo.Engine.Desktop;
 
 /// <summary>
-/// The one SQLite file the game keeps its settings and SDK events in. WAL journal with synchronous
-/// FULL: a write is on disk when its statement returns. A file that cannot be opened or fails its
-/// integrity check is moved aside under a timestamped name (never deleted) and a fresh file is used;
-/// when even that fails the database lives in memory for this run and says so.
+/// The one SQLite file the game keeps its settings and SDK events in: WAL journal with synchronous
+/// FULL, so a write is on disk when its call returns.
+///
+/// Opening looks at the file first without writing to it. A file SQLite calls damaged (not a
+/// database, malformed, failing its quick check) or that belongs to another program (tables or
+/// columns that are not ours) is moved aside untouched under a timestamped name, never deleted, and a
+/// fresh file is used. A file that is merely busy, read-only or on a full disk is never moved.
+///
+/// No call waits on the file for more than <see cref="FrameWait"/> (<see cref="OpenWait"/> while
+/// opening). When the file is locked by another program past that, or refuses a write (read-only,
+/// immutable, disk full, an I/O error), the store changes to memory for the rest of the run: what the
+/// file held is copied over as far as it can be read, the call is carried out there, one warning is
+/// logged and the player is told once (<see cref="PlayerNotices"/>). From then on nothing reaches the
+/// disk: a write is acknowledged (on disk, and safe from a crash) exactly when its call returns with
+/// <see cref="inMemory"/> still false.
 /// </summary>
 public sealed class StoreDatabase : IDisposable
 {
+    public static readonly TimeSpan OpenWait = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(100);
+    public const string NoticeKey = "store";
+
     public readonly string path;
-    /// <summary>Where a damaged file was moved this run, or null.</summary>
+    /// <summary>Where a damaged or foreign file was moved this run, or null.</summary>
     public string movedAsideTo { get; private set; }
-    /// <summary>True when nothing reaches the disk this run (the file could not be used at all).</summary>
+    /// <summary>True once nothing reaches the disk any more (this run only).</summary>
     public bool inMemory { get; private set; }
+    /// <summary>Why the store is in memory, or null while it is on disk.</summary>
+    public StoreTrouble? trouble { get; private set; }
 
     readonly object gate = new();
+    readonly PlayerNotices notices;
+    readonly StoreFaults faults;
     SqliteConnection connection;
 
-    const string Schema = """
+    // "value" has no declared type, so SQLite keeps each value exactly as written (a declared
+    // type would give it an affinity, and text such as "007" would be stored as the number 7).
+    const string SettingsTable = """
         CREATE TABLE IF NOT EXISTS settings (
             key   TEXT PRIMARY KEY NOT NULL,
             kind  INTEGER NOT NULL,
-            value ANY
+            value
         );
+        """;
+    const string EventsTable = """
         CREATE TABLE IF NOT EXISTS sdk_events (
             id         INTEGER PRIMARY KEY AUTOINCREMENT,
             time       TEXT NOT NULL,
@@ -32,86 +57,376 @@ public sealed class StoreDatabase : IDisposable
             level      INTEGER,
             parameters TEXT NOT NULL
         );
-        SELECT key, kind, value FROM settings LIMIT 0;
-        SELECT id, time, name, level, parameters FROM sdk_events LIMIT 0;
         """;
+    static readonly string[] SettingsColumns = { "key", "kind", "value" };
+    static readonly string[] EventColumns = { "id", "time", "name", "level", "parameters" };
 
-    public StoreDatabase(string path)
+    public StoreDatabase(string path, PlayerNotices notices = null) : this(path, notices, null) { }
+
+    internal StoreDatabase(string path, PlayerNotices notices, StoreFaults faults)
     {
         this.path = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
-        if (TryOpen(this.path, out var firstError)) return;
-
-        movedAsideTo = MoveAside(this.path, out var moveError);
-        if (movedAsideTo != null)
+        this.notices = notices;
+        this.faults = faults ?? new StoreFaults();
+        try { Directory.CreateDirectory(Path.GetDirectoryName(this.path)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The store file '{this.path}' could not be opened ({firstError}); it was moved to '{movedAsideTo}' and an empty store is used.");
-            if (TryOpen(this.path, out var secondError)) return;
-            Log.Error($"A fresh store file '{this.path}' could not be created either ({secondError}).");
+            ChangeToMemory(StoreTrouble.CannotWrite, "its folder cannot be created: " + e.Message);
+            return;
         }
-        else
-        {
-            Log.Error($"The store file '{this.path}' could not be opened ({firstError}) nor moved aside ({moveError}).");
-        }
-        OpenInMemory();
-        Log.Error("Settings and events are kept in memory for this run only and will be lost when the game ends.");
+        Open();
     }
 
-    bool TryOpen(string file, out string error)
+    // ------------------------------------------------------------------ opening
+
+    enum Look { Missing, Ours, Damaged, Foreign, Busy, Unusable }
+
+    void Open()
     {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var look = Inspect(out string why, out bool migrate);
+            switch (look)
+            {
+                case Look.Damaged:
+                case Look.Foreign:
+                    string kind = look == Look.Damaged ? "corrupt" : "foreign";
+                    string moved = MoveAside(path, kind, out string moveError);
+                    if (moved == null)
+                    {
+                        ChangeToMemory(StoreTrouble.CannotWrite, $"it is {(look == Look.Damaged ? "damaged" : "not the game's")} ({why}) and could not be moved aside ({moveError})");
+                        return;
+                    }
+                    movedAsideTo = moved;
+                    Log.Error(look == Look.Damaged
+                        ? $"The store file '{path}' is damaged ({why}); it was moved to '{moved}' and an empty store is used."
+                        : $"The store file '{path}' belongs to another program ({why}); it was moved to '{moved}' untouched and an empty store is used.");
+                    continue;
+                case Look.Busy:
+                    ChangeToMemory(StoreTrouble.Busy, why, readable: false);
+                    return;
+                case Look.Unusable:
+                    ChangeToMemory(StoreTrouble.CannotWrite, why, readable: false);
+                    return;
+                default:
+                    OpenForWriting(createOrMigrate: look == Look.Missing || migrate);
+                    return;
+            }
+        }
+        ChangeToMemory(StoreTrouble.CannotWrite, "a damaged file came back after it was moved aside", readable: false);
+    }
+
+    /// <summary>Looks at the file through a read-only connection: nothing is written to it.</summary>
+    Look Inspect(out string why, out bool migrate)
+    {
+        why = null;
+        migrate = false;
+        if (Directory.Exists(path)) { why = "a folder is in the way"; return Look.Damaged; }
+        if (!File.Exists(path)) return Look.Missing;
+
         SqliteConnection c = null;
         try
         {
-            // No pooling: closing must really release the file (moving aside, reopening, tests).
-            c = new SqliteConnection(new SqliteConnectionStringBuilder
+            c = Connect(SqliteOpenMode.ReadOnly);
+            raw.sqlite3_busy_timeout(c.Handle, (int)OpenWait.TotalMilliseconds);
+            int rc = Exec(c, "BEGIN; PRAGMA schema_version;");
+            if (rc != raw.SQLITE_OK) return FromCode(rc, why = Message(c, rc));
+
+            bool settings = false, events = false;
+            var objects = new List<(string type, string name)>();
+            using (var cmd = Command(c, "SELECT type, name FROM sqlite_master;"))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) objects.Add((r.GetString(0), r.GetString(1)));
+            foreach (var (type, name) in objects)
             {
-                DataSource = file,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,
-            }.ToString());
-            c.Open();
-            string mode = Scalar(c, "PRAGMA journal_mode=WAL;")?.ToString();
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new InvalidOperationException($"journal mode is '{mode}', not WAL");
-            Execute(c, "PRAGMA synchronous=FULL;");
-            string check = Scalar(c, "PRAGMA quick_check;")?.ToString();
-            if (check != "ok") throw new InvalidOperationException("integrity check failed: " + check);
-            Execute(c, Schema);
-            connection = c;
-            error = null;
-            return true;
+                if (name.StartsWith("sqlite_", StringComparison.Ordinal)) continue; // SQLite's own
+                if (type == "table" && name == "settings")
+                {
+                    var columns = Columns(c, name);
+                    if (!columns.Select(x => x.name).SequenceEqual(SettingsColumns)) { why = $"its settings table has the columns {List(columns)}"; return Look.Foreign; }
+                    migrate = columns[2].type != "";
+                    settings = true;
+                }
+                else if (type == "table" && name == "sdk_events")
+                {
+                    var columns = Columns(c, name);
+                    if (!columns.Select(x => x.name).SequenceEqual(EventColumns)) { why = $"its sdk_events table has the columns {List(columns)}"; return Look.Foreign; }
+                    events = true;
+                }
+                else { why = $"it has a {Shown(type)} \"{Shown(name)}\""; return Look.Foreign; }
+            }
+            // A table missing (a new file, or one from before the events were kept) is added.
+            migrate |= !(settings && events);
+
+            string check = Convert.ToString(Scalar(c, "PRAGMA quick_check;"), CultureInfo.InvariantCulture);
+            if (check != "ok") { why = "integrity check: " + Shown(check); return Look.Damaged; }
+            return Look.Ours;
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (SqliteException e)
         {
-            c?.Dispose();
-            error = e.Message;
-            return false;
+            why = e.Message;
+            return FromCode(e.SqliteErrorCode, e.Message);
+        }
+        finally
+        {
+            if (c != null) { Exec(c, "COMMIT;"); c.Dispose(); }
         }
     }
 
-    void OpenInMemory()
+    static Look FromCode(int rc, string _) => rc switch
     {
-        inMemory = true;
-        connection = new SqliteConnection("Data Source=:memory:");
-        connection.Open();
-        Execute(connection, Schema);
+        raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT => Look.Damaged,
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => Look.Busy,
+        _ => Look.Unusable,
+    };
+
+    void OpenForWriting(bool createOrMigrate)
+    {
+        try
+        {
+            connection = Connect(faults.openReadOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate);
+        }
+        catch (SqliteException e)
+        {
+            ChangeToMemory(TroubleOf(e.SqliteErrorCode), e.Message, readable: false);
+            return;
+        }
+        var h = connection.Handle;
+        raw.sqlite3_busy_timeout(h, (int)OpenWait.TotalMilliseconds);
+        // A file that cannot be written is opened for reading only, without an error: ask.
+        if (raw.sqlite3_db_readonly(h, "main") == 1)
+        {
+            ChangeToMemory(StoreTrouble.ReadOnly, "SQLite could open it for reading only");
+            return;
+        }
+        int rc = ScalarText(connection, "PRAGMA journal_mode=WAL;", out string mode);
+        if (rc != raw.SQLITE_OK) { ChangeToMemory(TroubleOf(rc), Message(connection, rc)); return; }
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            ChangeToMemory(StoreTrouble.CannotWrite, $"its journal cannot be kept beside it (journal mode '{mode}', not WAL)");
+            return;
+        }
+        Exec(connection, "PRAGMA synchronous=FULL;");
+        if (faults.extraPages >= 0)
+        {
+            ScalarText(connection, "PRAGMA page_count;", out string pages);
+            Exec(connection, $"PRAGMA max_page_count={long.Parse(pages, CultureInfo.InvariantCulture) + faults.extraPages};");
+        }
+        if (createOrMigrate)
+        {
+            rc = Exec(connection, "BEGIN IMMEDIATE;");
+            if (rc == raw.SQLITE_OK) rc = Exec(connection, MigrateSettings + SettingsTable + EventsTable);
+            if (rc == raw.SQLITE_OK) rc = Exec(connection, "COMMIT;");
+            if (rc != raw.SQLITE_OK)
+            {
+                string why = Message(connection, rc);
+                Exec(connection, "ROLLBACK;");
+                ChangeToMemory(TroubleOf(rc), why);
+                return;
+            }
+        }
+        raw.sqlite3_busy_timeout(h, (int)FrameWait.TotalMilliseconds);
     }
 
-    /// <summary>Moves the file (and its journal files) to "name.corrupt-yyyyMMdd-HHmmss[-n]"; returns the new path or null.</summary>
-    static string MoveAside(string file, out string error)
+    // An older file declared "value ANY", which gives the column numeric affinity. The rows move to a
+    // table without it, as they are: what affinity changed before cannot be told apart any more.
+    const string MigrateSettings = """
+        CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);
+        CREATE TABLE settings_moving (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);
+        INSERT INTO settings_moving (key, kind, value) SELECT key, kind, value FROM settings;
+        DROP TABLE settings;
+        ALTER TABLE settings_moving RENAME TO settings;
+        """;
+
+    SqliteConnection Connect(SqliteOpenMode mode)
+    {
+        // No pooling: closing must really release the file (moving aside, reopening, tests).
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
+        try { c.Open(); }
+        catch { c.Dispose(); throw; }
+        return c;
+    }
+
+    // ------------------------------------------------------------------ use
+
+    /// <summary>Reads with the open connection, one caller at a time; waits at most <see cref="FrameWait"/>.</summary>
+    internal T Read<T>(Func<SqliteConnection, T> work) => Run(work, write: false);
+
+    /// <summary>Writes in one transaction, durable when it returns while the store is on disk.</summary>
+    internal T Write<T>(Func<SqliteConnection, T> work) => Run(work, write: true);
+
+    internal void Write(Action<SqliteConnection> work) => Run(c => { work(c); return 0; }, write: true);
+
+    T Run<T>(Func<SqliteConnection, T> work, bool write)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(connection == null, this);
+            if (inMemory) return work(connection);
+
+            // The lock is taken here, by SQLite with its own short wait; the statements inside
+            // then never wait (the library's retry loop would wait a whole second or more).
+            int rc = Exec(connection, write ? "BEGIN IMMEDIATE;" : "BEGIN; PRAGMA schema_version;");
+            if (rc != raw.SQLITE_OK)
+            {
+                string why = Message(connection, rc);
+                Exec(connection, "ROLLBACK;");
+                return InMemory(work, rc, why);
+            }
+            T result;
+            try { result = work(connection); }
+            catch (SqliteException e) when (IsFileTrouble(e.SqliteErrorCode))
+            {
+                Exec(connection, "ROLLBACK;");
+                return InMemory(work, e.SqliteErrorCode, e.Message);
+            }
+            catch
+            {
+                Exec(connection, "ROLLBACK;");
+                throw;
+            }
+            rc = Exec(connection, "COMMIT;");
+            if (rc != raw.SQLITE_OK)
+            {
+                string why = Message(connection, rc);
+                Exec(connection, "ROLLBACK;");
+                return InMemory(work, rc, why);
+            }
+            return result;
+        }
+    }
+
+    T InMemory<T>(Func<SqliteConnection, T> work, int rc, string why)
+    {
+        ChangeToMemory(TroubleOf(rc), why);
+        return work(connection);
+    }
+
+    static bool IsFileTrouble(int rc) => rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_READONLY or raw.SQLITE_IOERR
+        or raw.SQLITE_CORRUPT or raw.SQLITE_FULL or raw.SQLITE_CANTOPEN or raw.SQLITE_PROTOCOL or raw.SQLITE_NOTADB or raw.SQLITE_PERM;
+
+    static StoreTrouble TroubleOf(int rc) => rc switch
+    {
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => StoreTrouble.Busy,
+        raw.SQLITE_READONLY or raw.SQLITE_PERM => StoreTrouble.ReadOnly,
+        raw.SQLITE_FULL => StoreTrouble.Full,
+        raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB => StoreTrouble.Damaged,
+        _ => StoreTrouble.CannotWrite,
+    };
+
+    /// <summary>Copies the journal into the main file and empties it. Writes are durable without it.</summary>
+    public void Checkpoint()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(connection == null, this);
+            if (inMemory) return;
+            int rc = Exec(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+            if (rc != raw.SQLITE_OK) Log.Warning($"The store file '{path}' could not fold its journal in: {Message(connection, rc)}");
+        }
+    }
+
+    // ------------------------------------------------------------------ memory
+
+    /// <summary>
+    /// From now on the store lives in memory: what the file holds is copied over when it can be read
+    /// (<paramref name="readable"/> false when opening it already failed), the file is closed, one
+    /// warning is logged and the player is told.
+    /// </summary>
+    void ChangeToMemory(StoreTrouble why, string detail, bool readable = true)
+    {
+        var memory = new SqliteConnection("Data Source=:memory:");
+        memory.Open();
+        Exec(memory, SettingsTable + EventsTable);
+        string copyError = readable && connection != null ? Copy(connection, memory) : "the file could not be opened";
+        connection?.Dispose();
+        connection = memory;
+        inMemory = true;
+        trouble = why;
+
+        Log.Warning($"The store file '{path}' {Says(why)} ({detail}): settings and events are kept in memory for this run only and will be lost when the game ends" +
+                    (copyError == null ? "." : $", and what the file held could not be read into it ({copyError})."));
+        notices?.Post(NoticeKey, NoticeText(why, loaded: copyError == null));
+    }
+
+    /// <summary>Copies every row into <paramref name="to"/>; returns null, or why it could not.</summary>
+    string Copy(SqliteConnection from, SqliteConnection to)
+    {
+        raw.sqlite3_busy_timeout(from.Handle, (int)FrameWait.TotalMilliseconds);
+        int rc = Exec(from, "BEGIN; PRAGMA schema_version;");
+        if (rc != raw.SQLITE_OK) return Message(from, rc);
+        try
+        {
+            using var tx = to.BeginTransaction();
+            CopyRows(from, to, "settings", SettingsColumns);
+            CopyRows(from, to, "sdk_events", EventColumns);
+            tx.Commit();
+            return null;
+        }
+        catch (SqliteException e) { return e.Message; }
+        finally { Exec(from, "COMMIT;"); }
+    }
+
+    static void CopyRows(SqliteConnection from, SqliteConnection to, string table, string[] columns)
+    {
+        using (var exists = Command(from, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name;"))
+        {
+            exists.Parameters.AddWithValue("$name", table);
+            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return;
+        }
+        string list = string.Join(", ", columns);
+        using var read = Command(from, $"SELECT {list} FROM {table};");
+        using var insert = Command(to, $"INSERT INTO {table} ({list}) VALUES ({string.Join(", ", columns.Select(c => "$" + c))});");
+        var parameters = columns.Select(c => insert.Parameters.Add(new SqliteParameter { ParameterName = "$" + c })).ToArray();
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            for (int i = 0; i < columns.Length; i++) parameters[i].Value = r.GetValue(i);
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    static string Says(StoreTrouble t) => t switch
+    {
+        StoreTrouble.Busy => "is locked by another program",
+        StoreTrouble.ReadOnly => "is read-only",
+        StoreTrouble.Full => "is on a full disk",
+        StoreTrouble.Damaged => "was damaged while the game ran",
+        _ => "cannot be used",
+    };
+
+    /// <summary>What the player reads over the game.</summary>
+    public static string NoticeText(StoreTrouble t, bool loaded)
+    {
+        string cause = t switch
+        {
+            StoreTrouble.Busy => "the save file is in use by another program",
+            StoreTrouble.ReadOnly => "the save file is read-only",
+            StoreTrouble.Full => "the disk is full",
+            _ => "the save file cannot be written",
+        };
+        return loaded
+            ? $"Progress cannot be saved: {cause}. You can keep playing, but this session will be lost when the game closes."
+            : $"Saved progress could not be loaded and cannot be saved: {cause}. You can keep playing, but this session will be lost when the game closes.";
+    }
+
+    // ------------------------------------------------------------------ moving aside
+
+    /// <summary>Moves the file (and its journal files) to "name.KIND-yyyyMMdd-HHmmss[-n]"; returns the new path or null.</summary>
+    static string MoveAside(string file, string kind, out string error)
     {
         error = null;
         try
         {
-            string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            string target = $"{file}.corrupt-{stamp}";
-            for (int n = 2; Exists(target) || Exists(target + "-wal") || Exists(target + "-shm"); n++)
-                target = $"{file}.corrupt-{stamp}-{n}";
+            string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string target = $"{file}.{kind}-{stamp}";
+            for (int n = 2; Journals.Any(j => Exists(target + j)); n++)
+                target = $"{file}.{kind}-{stamp}-{n}";
             if (Directory.Exists(file)) Directory.Move(file, target);
             else if (File.Exists(file)) File.Move(file, target);
             else { error = "there is no file to move"; return null; }
-            foreach (var suffix in new[] { "-wal", "-shm" })
-                if (File.Exists(file + suffix)) File.Move(file + suffix, target + suffix);
+            foreach (var suffix in Journals)
+                if (suffix != "" && File.Exists(file + suffix)) File.Move(file + suffix, target + suffix);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -121,22 +436,9 @@ public sealed class StoreDatabase : IDisposable
         }
     }
 
+    static readonly string[] Journals = { "", "-wal", "-shm", "-journal" };
+
     static bool Exists(string p) => File.Exists(p) || Directory.Exists(p);
-
-    /// <summary>Runs <paramref name="work"/> with the open connection, one caller at a time.</summary>
-    internal T Use<T>(Func<SqliteConnection, T> work)
-    {
-        lock (gate)
-        {
-            ObjectDisposedException.ThrowIf(connection == null, this);
-            return work(connection);
-        }
-    }
-
-    internal void Use(Action<SqliteConnection> work) => Use(c => { work(c); return 0; });
-
-    /// <summary>Copies the journal into the main file and empties it.</summary>
-    public void Checkpoint() => Use(c => { if (!inMemory) Execute(c, "PRAGMA wal_checkpoint(TRUNCATE);"); });
 
     public void Dispose()
     {
@@ -147,17 +449,72 @@ public sealed class StoreDatabase : IDisposable
         }
     }
 
-    static void Execute(SqliteConnection c, string sql)
+    // ------------------------------------------------------------------ SQLite helpers
+
+    /// <summary>Runs statements straight through SQLite, with its own busy wait and none of the library's retries.</summary>
+    static int Exec(SqliteConnection c, string sql) => raw.sqlite3_exec(c.Handle, sql);
+
+    static int ScalarText(SqliteConnection c, string sql, out string value)
     {
-        using var cmd = c.CreateCommand();
+        value = null;
+        int rc = raw.sqlite3_prepare_v2(c.Handle, sql, out sqlite3_stmt stmt);
+        if (rc != raw.SQLITE_OK) return rc;
+        using (stmt)
+        {
+            rc = raw.sqlite3_step(stmt);
+            if (rc == raw.SQLITE_ROW) { value = raw.sqlite3_column_text(stmt, 0).utf8_to_string(); return raw.SQLITE_OK; }
+            return rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc;
+        }
+    }
+
+    static string Message(SqliteConnection c, int rc)
+    {
+        string text = raw.sqlite3_errmsg(c.Handle).utf8_to_string();
+        return $"SQLite error {rc}: '{text}'";
+    }
+
+    static SqliteCommand Command(SqliteConnection c, string sql)
+    {
+        var cmd = c.CreateCommand();
         cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        return cmd;
     }
 
     static object Scalar(SqliteConnection c, string sql)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
+        using var cmd = Command(c, sql);
         return cmd.ExecuteScalar();
     }
+
+    static List<(string name, string type)> Columns(SqliteConnection c, string table)
+    {
+        var list = new List<(string, string)>();
+        using var cmd = Command(c, "SELECT name, type FROM pragma_table_info($table);");
+        cmd.Parameters.AddWithValue("$table", table);
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) list.Add((r.GetString(0), r.GetString(1)));
+        return list;
+    }
+
+    static string List(List<(string name, string type)> columns) => Shown(string.Join(", ", columns.Select(x => x.name)));
+
+    /// <summary>Text from another program's file, as it goes into the log: short, one line.</summary>
+    static string Shown(string text)
+    {
+        const int Longest = 80;
+        var chars = text.Take(Longest).Select(ch => char.IsControl(ch) ? '?' : ch).ToArray();
+        return new string(chars) + (text.Length > Longest ? "…" : "");
+    }
+}
+
+/// <summary>Why the store went to memory.</summary>
+public enum StoreTrouble { Busy, ReadOnly, Full, Damaged, CannotWrite }
+
+/// <summary>Faults a test can put on the store's own connection, where the file system cannot be
+/// made to refuse (root ignores file modes): open it read-only, or let it grow by only so many pages.</summary>
+internal sealed class StoreFaults
+{
+    public bool openReadOnly;
+    /// <summary>Pages the file may grow by before SQLite reports the disk full; negative: no limit.</summary>
+    public long extraPages = -1;
 }

@@ -56,4 +56,6 @@ public sealed class ServiceSet
     public IHttp http = new FakeHttp();
     public INetworkReachability reachability = new FixedReachability();
     public IFileSystem files = new DiskFileSystem();
+    /// <summary>What the window tells the player over every scene.</summary>
+    public PlayerNotices notices = new();
 }

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace Tempo.Engine.Desktop.Tests;
+
+/// <summary>The store under a file it cannot have: locked, read-only, full, or another program's.</summary>
+public sealed class StoreTroubleTests : IDisposable
+{
+    readonly TempFolder temp = new();
+    readonly PlayerNotices notices = new();
+    string DbPath => temp.File("tempo.db");
+
+    public void Dispose()
+    {
+        if (immutable) Chattr("-i", DbPath);
+        temp.Dispose();
+    }
+
+    /// <summary>A file with progress in it, as the game leaves it.</summary>
+    void SaveProgress()
+    {
+        using var s = new SqliteSettingsStore(DbPath);
+        s.SetText("money", "200");
+        s.SetInt("currentLevel", 3);
+        new SqliteSdk(s.database).MissionStarted(3, null);
+    }
+
+    /// <summary>Another program's connection holding the file: a write transaction (readers go on),
+    /// or exclusive locking, which keeps readers out too.</summary>
+    sealed class LockHolder : IDisposable
+    {
+        readonly SqliteConnection c;
+        public LockHolder(string path, bool keepReadersOut)
+        {
+            c = new SqliteConnection($"Data Source={path};Pooling=False");
+            c.Open();
+            if (keepReadersOut) Exec(c, "PRAGMA locking_mode=EXCLUSIVE;");
+            Exec(c, "BEGIN EXCLUSIVE; INSERT INTO settings (key, kind, value) VALUES ('holder', 2, 'x');");
+        }
+        public void Dispose()
+        {
+            Exec(c, "ROLLBACK;");
+            c.Dispose();
+        }
+    }
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    void AssertNothingMovedAndToldOnce(StoreTrouble trouble, SqliteSettingsStore s)
+    {
+        Assert.True(s.database.inMemory);
+        Assert.False(s.isDurable);
+        Assert.Equal(trouble, s.database.trouble);
+        Assert.Null(s.database.movedAsideTo);
+        Assert.Empty(Directory.GetFileSystemEntries(temp.path, "tempo.db.*-*"));
+        Assert.True(File.Exists(DbPath));
+        var warning = Assert.Single(Log.capture.Warnings);
+        Assert.Contains("kept in memory for this run only", warning);
+        Assert.Empty(Log.capture.Errors);
+        var notice = Assert.Single(notices.all);
+        Assert.Equal(StoreDatabase.NoticeKey, notice.key);
+    }
+
+    [Fact]
+    public void A_write_lock_held_by_another_program_sends_the_store_to_memory_with_what_it_held_and_the_file_keeps_every_acknowledged_write()
+    {
+        SaveProgress();
+        using (var holder = new LockHolder(DbPath, keepReadersOut: false))
+        {
+            using var s = new SqliteSettingsStore(new StoreDatabase(DbPath, notices), ownsDatabase: true);
+            Assert.True(s.isDurable); // reading goes on beside the other writer
+            Assert.Equal("200", s.GetText("money"));
+
+            s.SetText("money", "300");
+            s.SetInt("currentLevel", 4);
+            s.DeleteKey("absent");
+            new SqliteSdk(s.database).MissionComplete(null);
+
+            Assert.Equal("300", s.GetText("money"));
+            Assert.Equal(4, s.GetInt("currentLevel"));
+            Assert.Equal(new[] { "mission_started", "mission_complete" }, new SqliteSdk(s.database).ReadEvents().Select(e => e.name));
+            AssertNothingMovedAndToldOnce(StoreTrouble.Busy, s);
+            Assert.Contains("locked by another program", Log.capture.Warnings.Single());
+            Assert.StartsWith("Progress cannot be saved: the save file is in use by another program.", notices.all[0].text);
+        }
+
+        // Nothing written after the change to memory was acknowledged, and nothing before it is lost.
+        using var after = new SqliteSettingsStore(DbPath);
+        Assert.True(after.isDurable);
+        Assert.Equal("200", after.GetText("money"));
+        Assert.Equal(3, after.GetInt("currentLevel"));
+        Assert.False(after.HasKey("holder"));
+        Assert.Single(new SqliteSdk(after.database).ReadEvents());
+    }
+
+    [Fact]
+    public void A_file_another_program_keeps_to_itself_at_start_is_waited_for_briefly_then_left_alone()
+    {
+        SaveProgress();
+        var before = File.ReadAllBytes(DbPath);
+        using (new LockHolder(DbPath, keepReadersOut: true))
+        {
+            using var s = new SqliteSettingsStore(new StoreDatabase(DbPath, notices), ownsDatabase: true);
+
+            Assert.Equal("none", s.GetText("money", "none")); // it could not be read
+            s.SetText("money", "5");
+            Assert.Equal("5", s.GetText("money"));
+            AssertNothingMovedAndToldOnce(StoreTrouble.Busy, s);
+            Assert.StartsWith("Saved progress could not be loaded and cannot be saved: the save file is in use by another program.", notices.all[0].text);
+        }
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        using var after = new SqliteSettingsStore(DbPath);
+        Assert.Equal("200", after.GetText("money"));
+    }
+
+    bool immutable;
+
+    static bool Chattr(string flag, string file)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", $"{flag} \"{file}\"") { RedirectStandardError = true, RedirectStandardOutput = true });
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    public static TheoryData<string> Refusals => new() { "read-only", "immutable", "full at the first write", "full at start" };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_file_that_refuses_writes_sends_the_store_to_memory_once_keeping_what_it_held(string refusal)
+    {
+        SaveProgress();
+        var faults = new StoreFaults();
+        switch (refusal)
+        {
+            case "read-only": faults.openReadOnly = true; break;
+            // Root writes through file modes, but not through the immutable flag. Where the flag
+            // cannot be set the file is opened read-only, which is how SQLite opens an immutable one.
+            case "immutable": immutable = Chattr("+i", DbPath); faults.openReadOnly = !immutable; break;
+            case "full at the first write": faults.extraPages = 0; break;
+            case "full at start": File.Delete(DbPath); faults.extraPages = 0; break;
+        }
+        byte[] before = File.Exists(DbPath) ? File.ReadAllBytes(DbPath) : null;
+
+        using (var s = new SqliteSettingsStore(new StoreDatabase(DbPath, notices, faults), ownsDatabase: true))
+        {
+            if (refusal != "full at start") Assert.Equal("200", s.GetText("money"));
+            s.SetInt("currentLevel", 4);                    // fits on the page it changes
+            s.SetText("journal", new string('j', 100_000)); // needs pages of its own
+            s.SetText("money", "300");
+
+            Assert.Equal("300", s.GetText("money"));
+            Assert.Equal(100_000, s.GetText("journal").Length);
+            var trouble = refusal.StartsWith("full") ? StoreTrouble.Full : StoreTrouble.ReadOnly;
+            AssertNothingMovedAndToldOnce(trouble, s);
+            Assert.Contains(refusal.StartsWith("full") ? "the disk is full" : "the save file is read-only", notices.all[0].text);
+        }
+        if (immutable) { Chattr("-i", DbPath); immutable = false; }
+        if (refusal is "read-only" or "immutable") Assert.Equal(before, File.ReadAllBytes(DbPath));
+
+        using var after = new SqliteSettingsStore(DbPath);
+        Assert.False(after.HasKey("journal"));
+        if (refusal != "full at start") Assert.Equal("200", after.GetText("money"));
+        // The level was written before the disk filled: acknowledged, so on disk.
+        Assert.Equal(refusal == "full at the first write" ? 4 : refusal == "full at start" ? 0 : 3, after.GetInt("currentLevel"));
+    }
+}
