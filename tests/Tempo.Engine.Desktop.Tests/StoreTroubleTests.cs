@@ -118,6 +118,21 @@ public sealed class StoreTroubleTests : IDisposable
         Assert.Equal("200", after.GetText("money"));
     }
 
+    [Fact]
+    public void The_installed_services_tell_the_player_through_the_world()
+    {
+        SaveProgress();
+        var world = new World();
+        using (new LockHolder(DbPath, keepReadersOut: true))
+        using (var services = DesktopServices.Install(world, temp.path))
+        {
+            Assert.False(services.settings.isDurable);
+            var notice = Assert.Single(world.services.notices.all);
+            Assert.Contains("cannot be saved", notice.text);
+            Assert.True(notice.isShowing);
+        }
+    }
+
     bool immutable;
 
     static bool Chattr(string flag, string file)

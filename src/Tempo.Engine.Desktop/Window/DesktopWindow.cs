@@ -26,6 +26,8 @@ public sealed class DesktopWindow : IDisposable
     public readonly RealTimeDriver driver;
     public readonly DesktopInput input = new();
     public readonly List<WindowLayer> layers = new();
+    /// <summary>The world's player notices, drawn over every layer.</summary>
+    readonly NoticeOverlay notices = new();
     public int targetFps = 60;
     public RColor background = new(24, 26, 32, 255);
     /// <summary>Where F12 screenshots go; null turns F12 screenshots off.</summary>
@@ -86,6 +88,7 @@ public sealed class DesktopWindow : IDisposable
         {
             try { layer.Init(); } catch (Exception e) { Log.Exception(e, $"{layer.name} set-up"); }
         }
+        notices.Init();
     }
 
     /// <summary>Frames per second the window waits for; 0 draws as fast as it can.</summary>
@@ -117,6 +120,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(background);
         foreach (var layer in layers) DrawLayer(layer, w, h);
+        notices.Draw(world, w, h, Raylib.GetFrameTime());
         if (capture || requested || f12)
         {
             try { png = ScreenCapture.CapturePng(); }
@@ -216,6 +220,7 @@ public sealed class DesktopWindow : IDisposable
         {
             try { layer.Unload(); } catch (Exception e) { Log.Exception(e, $"{layer.name} unload"); }
         }
+        notices.Unload();
         if (world.input.source == input) world.input.source = null;
         Raylib.CloseWindow();
         isOpen = false;
