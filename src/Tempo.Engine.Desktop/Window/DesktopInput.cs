@@ -29,6 +29,8 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>Keys that went down since the last frame, in order (the window checks its own keys here).</summary>
     public IReadOnlyList<Key> keysThisFrame => keys;
+    /// <summary>Text typed since the last frame (tools over the game read it here too).</summary>
+    public IReadOnlyList<char> charsThisFrame => chars;
 
     /// <summary>Reads the window's input for the frame about to run; call once per frame, before stepping.</summary>
     public void Capture()

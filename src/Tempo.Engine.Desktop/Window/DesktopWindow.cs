@@ -14,7 +14,9 @@ public sealed class DisplayUnavailableException : Exception
 /// <list type="number">
 /// <item>window keys: F11 toggles fullscreen, F12 writes a screenshot into <see cref="screenshotFolder"/>;</item>
 /// <item>focus: losing it pauses the world (it is not stepped), regaining it resumes without a time jump;</item>
-/// <item>the world steps by the real time that passed (reading the window's input as it starts);</item>
+/// <item>the tools over the game (<see cref="tools"/>) see the input first and may hold the world still;</item>
+/// <item>the world steps by the real time that passed (reading the window's input as it starts), unless
+/// it is open for authoring (<see cref="World.isAuthoring"/>): then its clock stands still and it is only drawn;</item>
 /// <item>the layers draw in order: the scene, then the user interface over it.</item>
 /// </list>
 /// </summary>
@@ -26,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
     public readonly RealTimeDriver driver;
     public readonly DesktopInput input = new();
     public readonly List<WindowLayer> layers = new();
+    public readonly List<IWindowTool> tools = new();
     /// <summary>The world's player notices, drawn over every layer.</summary>
     readonly NoticeOverlay notices = new();
     public int targetFps = 60;
@@ -111,7 +114,15 @@ public sealed class DesktopWindow : IDisposable
         bool f12 = Pressed(Key.F12) && screenshotFolder != null;
         focus.Track(Raylib.IsWindowFocused());
 
-        if (!world.isPaused) driver.Tick();
+        bool hold = world.isAuthoring;
+        foreach (var tool in tools)
+        {
+            try { hold |= tool.BeforeStep(this); }
+            catch (Exception e) { Log.Exception(e, tool.GetType().Name); }
+        }
+        // Time held still is not made up for afterwards.
+        if (hold) driver.Resync();
+        else if (!world.isPaused) driver.Tick();
         bool requested = captureRequested;
         captureRequested = false;
 
