@@ -18,6 +18,8 @@ public sealed class Options
     /// <summary>An input script to feed as the input (<c>--replay</c>), a file to record the window's input into, a report to write at the end.</summary>
     public string replayPath, recordPath, reportPath;
     public int? seed;
+    /// <summary>Open the scene stopped for authoring, with the inspector up (<c>--author</c>).</summary>
+    public bool author;
     public bool help;
     /// <summary>The script of <see cref="replayPath"/>, read whole before the run starts.</summary>
     public InputScript script;
@@ -55,10 +57,12 @@ public static class CommandLine
                              data, the publisher events and the counts of errors and warnings
           --seed N           seed the run's random numbers with N (default: the script's "# seed N",
                              else 12345 headless and a fresh one in the window)
+          --author           open the scene stopped for authoring (nothing moves until Play), with
+                             the developer inspector up
           -h, --help         show this help
 
-        In the window: F11 toggles fullscreen, F12 saves a screenshot into the data folder;
-        losing the focus pauses the game.
+        In the window: F1 opens and closes the developer inspector, F11 toggles fullscreen, F12
+        saves a screenshot into the data folder; losing the focus pauses the game.
         Exit codes: 0 done, 1 the run failed (errors were logged, a screenshot could not be
         written), 2 a bad command line or input script, 3 no display to open the window on.
 
@@ -92,6 +96,7 @@ public static class CommandLine
             {
                 case "--headless": NoValue(name, inline); headless = true; break;
                 case "--bench-draw": NoValue(name, inline); bench = true; break;
+                case "--author": NoValue(name, inline); o.author = true; break;
                 case "--frames": o.frames = PositiveInt(name, Value()); break;
                 case "--seconds": o.seconds = PositiveSeconds(name, Value()); break;
                 case "--scene": SceneChoice(o, Value()); break;
@@ -106,6 +111,7 @@ public static class CommandLine
         }
 
         if (o.frames != null && o.seconds != null) throw new UsageException("give --frames or --seconds, not both");
+        if (o.author && (headless || bench)) throw new UsageException($"--author opens the scene in the window for the inspector: leave out {(headless ? "--headless" : "--bench-draw")}");
         if (headless && o.screenshotPath != null) throw new UsageException("--headless and --screenshot cannot be combined: a screenshot needs the window");
         if (bench && (headless || o.screenshotPath != null || o.replayPath != null || o.recordPath != null))
             throw new UsageException("--bench-draw runs on its own: leave out --headless, --screenshot, --replay and --record");

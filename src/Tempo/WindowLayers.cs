@@ -1,12 +1,14 @@
 using Tempo.Engine;
 using Tempo.Engine.Desktop;
+using Tempo.Engine.Desktop.Inspector;
 
 namespace Tempo;
 
-/// <summary>What the program's window draws: the scene from its main camera, then the user interface.</summary>
+/// <summary>What the program's window draws: the scene from its main camera, then the user interface,
+/// then the developer inspector (F1) over both.</summary>
 public static class WindowLayers
 {
-    public static void AddTo(DesktopWindow window)
+    public static Inspector AddTo(DesktopWindow window)
     {
         var scene = new SceneRenderer();
         window.layers.Add(new WindowLayer("Scene", scene.Draw, scene.Init, scene.Unload));
@@ -14,5 +16,7 @@ public static class WindowLayers
         var ui = new UiRenderer();
         ui.AttachTo(scene);
         window.layers.Add(new WindowLayer("User interface", ui.Draw, ui.Init, ui.Unload));
+
+        return Inspector.AttachTo(window);
     }
 }

@@ -11,7 +11,7 @@ public static class WindowRun
     public static int Run(World world, Options options, LogCounter counter, TextWriter stdout, TextWriter stderr)
     {
         using var window = new DesktopWindow(world, world.dataFolder);
-        WindowLayers.AddTo(window);
+        var inspector = WindowLayers.AddTo(window);
         window.Open();
         RunInput input;
         try { input = RunInput.Window(window, world, options.script, options.recordPath, options.seed ?? 0, options.scene, world.SceneName(options.scene)); }
@@ -22,7 +22,10 @@ public static class WindowRun
         }
         using var _ = input;
         world.input.SetScreenSize(window.width, window.height);
+        // Open for authoring, the scene is loaded and drawn but its clock stands still until Play.
+        world.isAuthoring = options.author;
         world.LoadScene(options.scene);
+        if (options.author) inspector.Open();
 
         var frameSeconds = new List<double>();
         var watch = Stopwatch.StartNew();

@@ -46,10 +46,23 @@ public class CommandLineTests
     [InlineData("--data-dir=", "--data-dir needs a non-empty value")]
     [InlineData("--bench-draw --frames 100", "--bench-draw runs for --seconds T per round, not a number of frames")]
     [InlineData("--bench-draw --headless --seconds 1", "--bench-draw runs on its own")]
+    [InlineData("--author --headless --frames 5", "--author opens the scene in the window for the inspector: leave out --headless")]
+    [InlineData("--bench-draw --author", "--author opens the scene in the window for the inspector: leave out --bench-draw")]
+    [InlineData("--author=yes", "--author takes no value")]
     public void Refuses_a_bad_command_line_with_a_reason(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(Split(line)));
         Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void Author_opens_a_window_run_or_a_screenshot_for_authoring()
+    {
+        Assert.False(CommandLine.Parse(Split("--scene 2")).author);
+        var o = CommandLine.Parse(Split("--scene sandbox --author"));
+        Assert.Equal((RunMode.Window, true, "sandbox"), (o.mode, o.author, o.sceneName));
+        o = CommandLine.Parse(Split("--author --screenshot a.png"));
+        Assert.Equal((RunMode.Screenshot, true), (o.mode, o.author));
     }
 
     [Fact]

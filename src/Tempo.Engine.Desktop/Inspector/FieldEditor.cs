@@ -22,13 +22,17 @@ public static class FieldEditor
         return true;
     }
 
-    /// <summary>One row for a field of <paramref name="owner"/>; writes the edited value back.</summary>
-    public static void FieldRow(object owner, InspectedField f, Action<SceneObject> select)
+    /// <summary>One row for a field of <paramref name="owner"/>; writes the edited value back. The
+    /// editor's place on the screen goes into <paramref name="places"/> under the field's name.</summary>
+    public static void FieldRow(object owner, InspectedField f, Action<SceneObject> select, string placeKey = null,
+        Dictionary<string, (Vector2 min, Vector2 max)> places = null)
     {
         object value;
         try { value = f.fieldInfo.GetValue(owner); }
         catch (Exception e) { ErrorRow(f.name, e); return; }
-        if (Row(f.name, f.type, ref value, f.readOnly, 0, select))
+        bool changed = Row(f.name, f.type, ref value, f.readOnly, 0, select);
+        if (places != null) places[placeKey ?? f.name] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
+        if (changed)
         {
             try { f.fieldInfo.SetValue(owner, value); }
             catch (Exception e) { Log.Warning($"Inspector: could not set {owner.GetType().Name}.{f.name}: {e.Message}"); }

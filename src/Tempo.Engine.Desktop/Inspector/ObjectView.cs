@@ -15,12 +15,15 @@ public sealed class ObjectView
 
     /// <summary>Where each authoring button was drawn in the last frame (screen pixels), by "Type.Method".</summary>
     internal readonly Dictionary<string, (Vector2 min, Vector2 max)> operationButtons = new();
+    /// <summary>Where each field's editor was drawn in the last frame, by "Type.field".</summary>
+    internal readonly Dictionary<string, (Vector2 min, Vector2 max)> fieldEditors = new();
 
     public ObjectView(Inspector inspector) { this.inspector = inspector; }
 
     public void Draw()
     {
         operationButtons.Clear();
+        fieldEditors.Clear();
         var o = inspector.selected;
         if (!o.IsAlive())
         {
@@ -115,7 +118,7 @@ public sealed class ObjectView
         if (!FieldEditor.BeginTable("fields")) return;
         try
         {
-            foreach (var f in fields) FieldEditor.FieldRow(c, f, inspector.SelectAndReveal);
+            foreach (var f in fields) FieldEditor.FieldRow(c, f, inspector.SelectAndReveal, $"{type.Name}.{f.name}", fieldEditors);
         }
         finally { ImGui.EndTable(); }
     }

@@ -13,7 +13,7 @@ public static class Authoring
     {
         var world = owner?.world ?? World.Current;
         if (world != null && world.isAuthoring) return true;
-        Log.Warning($"{Describe(owner)}.{operation}: refused while the game is playing; open the scene for authoring (--author) and run it from the inspector.");
+        Log.Warning($"{Describe(owner)}.{operation}: refused while the game is playing; stop it for authoring first (Stop in the inspector, or start with --author), then run it again.");
         return false;
     }
 
@@ -22,7 +22,7 @@ public static class Authoring
     {
         var world = owner?.world ?? World.Current;
         if (world == null || !world.isAuthoring) return true;
-        Log.Warning($"{Describe(owner)}.{operation}: runs only while the game plays, not in authoring mode.");
+        Log.Warning($"{Describe(owner)}.{operation}: runs only while the game plays, not in authoring mode; press Play in the inspector first.");
         return false;
     }
 
