@@ -103,21 +103,35 @@ public static partial class MainScene
         card.Child(icon.Keep(out var iconObj));
         card.Child(Label(prefix + "UpgradeLevelText", "LEVEL 1", 0.5f, 0, 156, 26, 0, 58, 18, "#4A5366").Keep(out var level));
         card.Child(Make.Rect(prefix + "UpgradePricePanel", 0.5f, 0, 140, 44, 0, 10).Panel(Pill, 22, takesPointer: false).Keep(out var price)
-            .Child(Make.Rect(prefix + "UpgradePriceCoin", 0, 0.5f, 30, 30, 8, 0).Picture(PanelArt.Coin).Keep(out var coin))
+            .Child(Make.Rect(prefix + "UpgradePriceCoin", 0, 0.5f, 30, 30, 8, 0).Picture(PanelArt.Coin))
             .Child(Label(prefix + "UpgradeCostText", "100", 0, 0.5f, 96, 40, 40, 0, 24, Gold).Keep(out var cost)));
         card.Child(Label(prefix + "UpgradeMaxText", "MAXED", 0.5f, 0, 140, 44, 0, 10, 24, Navy).Keep(out var maxed));
 
-        var shown = new List<SceneObject> { name, iconObj, level, price, coin, cost };
+        // A look shows only what it lists (every switch hides all of the card's parts first), so each
+        // part is listed with everything below it.
+        var shown = Subtrees(name, iconObj, level, price);
         var texts = new List<Text> { cost.Get<Text>(), level.Get<Text>() };
         var rounded = UiSprites.RoundedRect(22);
         card.With<ButtonOutlook>(o =>
         {
             o.outlooks.Add(new ButtonOutlook.Outlook { isInteractable = true, sprite = rounded, color = Color.FromHex("#FFFFFF"), gosToActivate = new(shown), texts = texts });
             o.outlooks.Add(new ButtonOutlook.Outlook { isInteractable = false, sprite = rounded, color = Color.FromHex("#B9C0CB"), gosToActivate = new(shown), texts = texts });
-            o.outlooks.Add(new ButtonOutlook.Outlook { isInteractable = false, sprite = rounded, color = Color.FromHex(Gold), gosToActivate = new() { name, iconObj, level, maxed }, texts = texts });
+            o.outlooks.Add(new ButtonOutlook.Outlook { isInteractable = false, sprite = rounded, color = Color.FromHex(Gold), gosToActivate = Subtrees(name, iconObj, level, maxed), texts = texts });
             o.defaultOutlookId = 0;
         });
         return card;
+    }
+
+    static List<SceneObject> Subtrees(params SceneObject[] roots)
+    {
+        var all = new List<SceneObject>();
+        void Add(SceneObject o)
+        {
+            all.Add(o);
+            foreach (var c in o.node.children) Add(c.sceneObject);
+        }
+        foreach (var r in roots) Add(r);
+        return all;
     }
 
     // ------------------------------------------------------------------ level lost

@@ -5,7 +5,8 @@ namespace Tempo.Game;
 
 /// <summary>
 /// Copies the screen as last drawn into three raw images, on request (<see cref="Shot"/>) or when
-/// the space key goes down, once the frame has been drawn.
+/// the space key goes down, once the frame has been drawn; each image is sized to the largest of the
+/// screen's shape that fits its parent.
 /// </summary>
 public class CameraShot : Behaviour
 {
@@ -67,7 +68,7 @@ public class CameraShot : Behaviour
         {
             if (image == null) continue;
             image.texture = texture;
-            image.rect?.Fill();
+            CanvasExtension.SizeToParent(image, 0);
         }
         grab = false;
     }

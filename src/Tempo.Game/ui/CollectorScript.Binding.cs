@@ -41,6 +41,18 @@ public sealed partial class CollectorScript
         InitKind(ref slot, name);
     }
 
+    /// <summary>The form of <see cref="InitProperty{T}(ref T, string)"/> for a slot of any kind: components as
+    /// there (saying when the slot is already filled), the object, its node or its body as the other forms.</summary>
+    public void InitPropertyOfKind<T>(ref T slot, string name) where T : class
+    {
+        if (typeof(Component).IsAssignableFrom(typeof(T)) && IsHolding(slot))
+        {
+            if (isDebug) DLog.D<CollectorScript>(AlreadyInitialized);
+            return;
+        }
+        InitKind(ref slot, name);
+    }
+
     void InitKind<T>(ref T slot, string name) where T : class
     {
         if (IsHolding(slot)) return;

@@ -132,7 +132,7 @@ public sealed class EffectsTests
         Assert.Same(a.texture, b.texture);
         Assert.Equal((540, 960, TextureFormat.RGB24), (a.texture.width, a.texture.height, a.texture.format));
         Assert.Equal(Color.red, a.texture.GetPixel(10, 10));
-        Assert.Equal(Vector2.One, a.rect.anchorMax); // sized to fill its parent
+        Assert.Equal(new Vector2(540, 960), a.rect.size); // the screen's shape, as large as the canvas holds
 
         screen.Fill(Color.blue);
         s.input.PressKey(Key.Space);
