@@ -14,6 +14,7 @@ public partial class GameManager : Behaviour
     public static bool isInitialized;
     public static float GuySize = 1;
     public static float RollerSize = 1;
+    public const string VibrationKey = "isVibration";
 
     static GameManager _instance;
 
@@ -71,7 +72,7 @@ public partial class GameManager : Behaviour
     {
         if (isDebug) DLog.D<GameManager>();
         var data = MainData.Instance;
-        if (data != null) data.isVibration = CacheUtil.Get("isVibration", true);
+        if (data != null) data.isVibration = CacheUtil.Get(VibrationKey, true);
         isBigChange.Value = () => isBig;
         isBigChange.onChangeEvent = big =>
         {
@@ -90,8 +91,8 @@ public partial class GameManager : Behaviour
 
     protected internal override void OnFrame() => isBigChange.Update();
 
-    // The handlers the player data calls. The tap-to-start path and the other handlers live in the
-    // other parts of this class; the first-frame step (showing the tap-to-start screen) belongs there.
+    // The handlers the player data calls. The tap-to-start path (with the first-frame step) and the
+    // other handlers live in the other parts of this class.
 
     public void OnEvent_OpenOfflineBonusPanel()
     {
