@@ -89,7 +89,9 @@ public static partial class Utility
             && int.TryParse(format.AsSpan(1), NumberStyles.None, Numbers, out int decimals) && decimals <= 15
             && double.IsFinite(target))
         {
-            if (TryDecimal(target, 3 * steps, out decimal exact))
+            // Binary and decimal rounding differ only next to a half; elsewhere the binary value will do.
+            double scaled = Math.Abs(divided) * Math.Pow(10, decimals);
+            if (Math.Abs(scaled - Math.Floor(scaled) - 0.5) < 1e-6 && TryDecimal(target, 3 * steps, out decimal exact))
             {
                 exact = Math.Round(exact, decimals, MidpointRounding.AwayFromZero);
                 if (exact == 0) exact = 0m;
@@ -107,22 +109,19 @@ public static partial class Utility
     static bool TryDecimal(double value, int shift, out decimal result)
     {
         result = 0m;
-        Span<char> buffer = stackalloc char[32];
-        if (!value.TryFormat(buffer, out int length, "R", Numbers)) return false;
-        ReadOnlySpan<char> text = buffer[..length];
-        int e = text.IndexOf('E');
-        int exponent = e < 0 ? 0 : int.Parse(text[(e + 1)..], NumberStyles.AllowLeadingSign, Numbers);
-        if (!decimal.TryParse(e < 0 ? text : text[..e], NumberStyles.Float, Numbers, out decimal d)) return false;
-        exponent -= shift;
-        try
+        Span<char> text = stackalloc char[48];
+        if (!value.TryFormat(text, out int length, "R", Numbers)) return false;
+        int e = text[..length].IndexOf('E');
+        int exponent = 0, mantissa = length;
+        if (e >= 0)
         {
-            for (; exponent > 0; exponent--) d *= 10m;
-            // A decimal keeps 28 places; what goes past them is far below any rounding made here.
-            for (; exponent < 0 && d != 0m; exponent++) d /= 10m;
+            exponent = int.Parse(text[(e + 1)..length], NumberStyles.AllowLeadingSign, Numbers);
+            mantissa = e;
         }
-        catch (OverflowException) { return false; }
-        result = d;
-        return true;
+        // The shift goes into the exponent, so the one parse is exact (a decimal keeps 28 places).
+        text[mantissa] = 'E';
+        if (!(exponent - shift).TryFormat(text[(mantissa + 1)..], out int written, default, Numbers)) return false;
+        return decimal.TryParse(text[..(mantissa + 1 + written)], NumberStyles.Float, Numbers, out result);
     }
 
     // ------------------------------------------------------------------ time texts
