@@ -44,7 +44,7 @@ public sealed class RecordReplayWindowTests : IDisposable
         // The README's winning play, 3 s later: a real click on TAP TO PLAY before then must change nothing.
         File.WriteAllText(script, $"3.05 tap 0.5 0.5\n3.85 down left\n4 move 0.51 0.45\n5 move 0.43 0.53\n5.85 up left\n6 screenshot {shot}\n");
         string windowReport = Path.Combine(folder, "window.json");
-        var run = WindowSmokeTests.StartProgram($"--seconds 12 --replay {script} --report {windowReport} --data-dir {Path.Combine(folder, "window")}", x.display, null);
+        var run = WindowSmokeTests.StartProgram($"--frames 720 --replay {script} --report {windowReport} --data-dir {Path.Combine(folder, "window")}", x.display, null);
         var (window, width, height) = FindWindow(x.display);
         WindowSmokeTests.Xdo(x.display, $"mousemove --window {window} {width / 2} {height / 2}");
         WindowSmokeTests.Xdo(x.display, "mousedown 1");
@@ -70,7 +70,7 @@ public sealed class RecordReplayWindowTests : IDisposable
         var output = new List<string>();
         var outcome = new ManualResetEventSlim();
         string program = typeof(Program).Assembly.Location;
-        var info = new ProcessStartInfo("dotnet", $"\"{program}\" --seconds 14 --record {recording} --report {windowReport} --data-dir {Path.Combine(folder, "window")}")
+        var info = new ProcessStartInfo("dotnet", $"\"{program}\" --frames 840 --record {recording} --report {windowReport} --data-dir {Path.Combine(folder, "window")}")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
