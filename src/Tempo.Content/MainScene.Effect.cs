@@ -7,6 +7,16 @@ namespace Tempo.Content;
 
 public static partial class MainScene
 {
+    // The three target looks: a band of the mode's colour (yellow before a control is held) with a
+    // dark rim, a few pixels wide whatever the distance, so the white bus on the grey road, a
+    // passenger on the pale apron and a far target all read as targeted before anything is pressed.
+    // (Made on first use: the mode colours are fields of another part of this class.)
+    static readonly Color OutlineRim = Color.FromHex("#10131A");
+    static Material outlineNormal, outlineFast, outlineSlow;
+    public static Material OutlineNormal => outlineNormal ??= Material.ScreenOutline(Color.FromHex("#FFE83A"), 6f, OutlineRim, 3f, "OutlineNormal");
+    public static Material OutlineFast => outlineFast ??= Material.ScreenOutline(FastColour, 7f, OutlineRim, 3f, "OutlineFast");
+    public static Material OutlineSlow => outlineSlow ??= Material.ScreenOutline(SlowColour, 7f, OutlineRim, 3f, "OutlineSlow");
+
     /// <summary>
     /// The time-control effect, copied under each level's camera: a dashed ring round the sight that
     /// pulses and turns while a control is held, sparks, and a hand at the lower right that winds the

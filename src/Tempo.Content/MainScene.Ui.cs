@@ -39,23 +39,26 @@ public static partial class MainScene
         return canvas;
     }
 
-    /// <summary>The charge bar at the top, a sight at the centre and the two hold controls at the bottom
-    /// (shown while something is in the sight).</summary>
+    /// <summary>The charge bar and the hint on a dark band at the top, a sight at the centre and the two
+    /// hold controls at the bottom (shown while something is in the sight). The band keeps the HUD
+    /// readable over whatever passes under it, the warning bubbles included.</summary>
     static ObjectBuilder Hud(out GameplayUI hud, TimeControlScript timeControl)
     {
         var root = Make.FullRect("GameplayUI").With<GameplayUI>(out hud);
-        root.Child(Make.Rect("ChargeBar", 0.5f, 1, 360, 28, 0, -64).Image("#00000099", takesPointer: false).Keep(out var bar)
+        root.Child(Make.Rect("HudBand").Image("#0E1420D8", takesPointer: false)
+            .Do(b => { b.rect.anchorMin = new Vector2(0, 1); b.rect.anchorMax = Vector2.One; b.rect.pivot = new Vector2(0.5f, 1); b.rect.sizeDelta = new Vector2(0, 122); }));
+        root.Child(Make.Rect("ChargeBar", 0.5f, 1, 360, 28, 0, -52).Image("#3A3F4A", takesPointer: false).Keep(out var bar)
             .Child(Make.FullRect("ChargeFill").Image("#FFD24A", takesPointer: false)
                 .Configure<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; })));
-        root.Child(Make.Rect("ChargeTitle", 0.5f, 1, 360, 30, 0, -30).Text("TIME CHARGE", 22, "#FFD24A", style: FontStyle.Bold).With<UiShadow>());
-        root.Child(Make.Rect("ChargePercentage", 0.5f, 1, 120, 28, 0, -64).Text("100 %", 20, Shade, style: FontStyle.Bold).Keep(out var percent));
+        root.Child(Make.Rect("ChargeTitle", 0.5f, 1, 360, 30, 0, -18).Text("TIME CHARGE", 22, "#FFD24A", style: FontStyle.Bold));
+        root.Child(Make.Rect("ChargePercentage", 0.5f, 1, 120, 28, 0, -52).Text("100 %", 20, Shade, style: FontStyle.Bold).Keep(out var percent));
         root.Child(Make.Rect("Sight", 0.5f, 0.5f, 12, 12).Image("#FFFFFFB0", takesPointer: false));
 
         root.Child(Make.Rect("ControlCanvas", 0.5f, 0, 540, 150, 0, 24).Keep(out var controls)
             .Child(HoldControl("SlowButton", "SLOW", SlowColour, -120, out var slowHold, out var slowButton))
             .Child(HoldControl("FastButton", "FAST", FastColour, 120, out var fastHold, out var fastButton)));
-        root.Child(Make.Rect("ControlHint", 0.5f, 1, 520, 26, 0, -100)
-            .Text("Aim with the pointer · hold: faster · right button: slower", 18, Ink).With<UiShadow>());
+        root.Child(Make.Rect("ControlHint", 0.5f, 1, 520, 26, 0, -88)
+            .Text("Aim, then hold SLOW or FAST (or the right or left button)", 18, Ink));
 
         hud.ProgressBar = bar;
         hud.ProgressBarPercentage = percent.Get<Text>();
@@ -70,9 +73,18 @@ public static partial class MainScene
 
     static ObjectBuilder HoldControl(string name, string label, Color colour, float x, out HoldButton hold, out Button button)
     {
-        var b = Make.Rect(name, 0.5f, 0.5f, 200, 110, x).Button(label, "#" + colour.ToHexWithAlpha(), 40, Shade)
-            .With<HoldButton>(out hold);
+        var b = Make.Rect(name, 0.5f, 0.5f, 200, 104, x, HoldControlLook.Travel / 2).Button(label, "#" + colour.ToHexWithAlpha(), 40, Shade)
+            .With<HoldButton>(out hold)
+            .With<UiShadow>(out var shadow, sh => sh.effectColor = Color.FromHex("#0E1420C0"))
+            .With<HoldControlLook>(out var look);
         button = b.obj.Get<Button>();
+        // Held, or its mode on: darker and opaque (pressed), never see-through (which reads as disabled).
+        var down = new Color(0.72f, 0.72f, 0.72f, 1f);
+        button.colors.pressedColor = down;
+        button.colors.disabledColor = down;
+        look.button = button;
+        look.hold = hold;
+        look.shadow = shadow;
         return b;
     }
 

@@ -45,9 +45,9 @@ public static partial class MainScene
         levels.Levels = LevelTemplates();
         levels.MainContainer = container.node;
         timeControl.EffectPrefab = ControlEffect();
-        timeControl.OutlineMaterialNormal = Material.Outline(Color.FromHex("#FFFFFF"), 0.06f, "OutlineNormal");
-        timeControl.OutlineMaterialFast = Material.Outline(FastColour, 0.08f, "OutlineFast");
-        timeControl.OutlineMaterialSlow = Material.Outline(SlowColour, 0.08f, "OutlineSlow");
+        timeControl.OutlineMaterialNormal = OutlineNormal;
+        timeControl.OutlineMaterialFast = OutlineFast;
+        timeControl.OutlineMaterialSlow = OutlineSlow;
 
         return new SceneObject[] { managers, cameraRig, sun, container, ui };
     }

@@ -67,7 +67,7 @@ public sealed class SceneRenderer
 
     Shader surface, outline, sprite;
     int locLightDir, locLightColor, locAmbient, locEmission, locLit, locTexOffset, locTexScale;
-    int locOutlineWidth;
+    int locOutlineWidth, locOutlinePixels, locViewSize, locDepthPush;
     int locMaskTex, locMaskMatrix, locMaskUvRect, locMaskMode, locMaskCutoff;
     RMaterial surfaceMaterial, outlineMaterial;
     Texture2D white, dot;
@@ -110,6 +110,9 @@ public sealed class SceneRenderer
         locTexOffset = Raylib.GetShaderLocation(surface, "texOffset");
         locTexScale = Raylib.GetShaderLocation(surface, "texScale");
         locOutlineWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
+        locOutlinePixels = Raylib.GetShaderLocation(outline, "outlinePixels");
+        locViewSize = Raylib.GetShaderLocation(outline, "viewSize");
+        locDepthPush = Raylib.GetShaderLocation(outline, "depthPush");
         locMaskTex = Raylib.GetShaderLocation(sprite, "maskTex");
         locMaskMatrix = Raylib.GetShaderLocation(sprite, "maskMatrix");
         locMaskUvRect = Raylib.GetShaderLocation(sprite, "maskUvRect");
@@ -457,22 +460,44 @@ public sealed class SceneRenderer
         objectsDrawn++;
     }
 
+    /// <summary>
+    /// Each outline's hull after the opaque surfaces. A width in pixels is kept the same on screen
+    /// whatever the distance (given for a 960-pixel-high view and scaled with the view), so a small
+    /// far target is marked as clearly as a near one; an edge colour is drawn as a wider hull behind,
+    /// a dark rim that shows the outline on light ground as its colour does on dark ground.
+    /// </summary>
     unsafe void DrawOutlines()
     {
         if (outlines.Count == 0) return;
         Rlgl.SetCullFace(0); // front faces go: the enlarged hull shows only its far side, around the object
+        float pixelScale = viewHeight / 960f;
+        Raylib.SetShaderValue(outline, locViewSize, new Vector2(viewWidth, viewHeight), ShaderUniformDataType.Vec2);
         foreach (var (r, m) in outlines)
         {
             var mesh = MeshOf(r, out var model);
             var gpu = Upload(mesh);
             if (gpu == null) continue;
             UploadHull(mesh, gpu);
-            outlineMaterial.Maps[0].Color = ToRaylib(m.outlineColor);
-            Raylib.SetShaderValue(outline, locOutlineWidth, m.outlineWidth, ShaderUniformDataType.Float);
-            Raylib.DrawMesh(gpu.hull, outlineMaterial, ToRaylibMatrix(model));
-            objectsDrawn++;
+            float pixels = m.outlinePixels * pixelScale;
+            float world = pixels > 0 ? 0f : m.outlineWidth;
+            if (m.outlineEdgePixels > 0 && pixels > 0)
+                DrawHull(gpu, model, m.outlineEdgeColor, world, pixels + m.outlineEdgePixels * pixelScale, EdgeDepthPush);
+            DrawHull(gpu, model, m.outlineColor, world, pixels, 0f);
         }
         Rlgl.SetCullFace(1);
+    }
+
+    // Farther by about a centimetre at twenty metres: enough to lose to the hull in front, too little to sink into the ground.
+    const float EdgeDepthPush = 2e-5f;
+
+    unsafe void DrawHull(GpuMesh gpu, in Matrix4x4 model, EColor color, float worldWidth, float pixels, float depthPush)
+    {
+        outlineMaterial.Maps[0].Color = ToRaylib(color);
+        Raylib.SetShaderValue(outline, locOutlineWidth, worldWidth, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(outline, locOutlinePixels, pixels, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(outline, locDepthPush, depthPush, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(gpu.hull, outlineMaterial, ToRaylibMatrix(model));
+        objectsDrawn++;
     }
 
     void DrawSeeThrough(World world, SceneDrawing scene, Camera cam)

@@ -51,7 +51,9 @@ void main()
 ";
 
     /// <summary>The outline hull: the mesh pushed out along its (smoothed) normals by a width in
-    /// world units, in one flat colour. Drawn with front faces culled, so only the rim shows.</summary>
+    /// world units, or by a width in screen pixels (the normal's direction on screen), in one flat
+    /// colour; <c>depthPush</c> moves it a little farther, so a narrower hull drawn after it in
+    /// another colour wins where the two overlap. Drawn with front faces culled, so only the rim shows.</summary>
     public const string OutlineVertex = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
@@ -60,12 +62,25 @@ uniform mat4 matView;
 uniform mat4 matProjection;
 uniform mat4 matNormal;
 uniform float outlineWidth;
+uniform float outlinePixels;
+uniform vec2 viewSize;
+uniform float depthPush;
 void main()
 {
     vec4 world = matModel * vec4(vertexPosition, 1.0);
     vec3 n = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-    if (dot(n, n) > 1e-12) world.xyz += normalize(n) * outlineWidth;
-    gl_Position = matProjection * matView * world;
+    bool hasNormal = dot(n, n) > 1e-12;
+    if (hasNormal) { n = normalize(n); world.xyz += n * outlineWidth; }
+    mat4 viewProjection = matProjection * matView;
+    vec4 clip = viewProjection * world;
+    if (hasNormal && outlinePixels > 0.0 && clip.w > 1e-4)
+    {
+        vec4 ahead = viewProjection * vec4(world.xyz + n * 0.01, 1.0);
+        vec2 onScreen = (ahead.xy / max(ahead.w, 1e-4) - clip.xy / clip.w) * viewSize;
+        if (dot(onScreen, onScreen) > 1e-12) clip.xy += normalize(onScreen) / viewSize * 2.0 * outlinePixels * clip.w;
+    }
+    clip.z += depthPush * clip.w;
+    gl_Position = clip;
 }
 ";
 

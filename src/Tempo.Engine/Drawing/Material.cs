@@ -57,7 +57,26 @@ public sealed class Material
         return m;
     }
 
+    public const string OutlinePixelsProperty = "_OutlinePixels";
+    public const string OutlineEdgeColorProperty = "_OutlineEdgeColor";
+    public const string OutlineEdgePixelsProperty = "_OutlineEdgePixels";
+
+    /// <summary>An outline look whose width is in screen pixels (for a 960-pixel-high view, scaled with
+    /// the view), the same near and far, with a rim of <paramref name="edgeColor"/> around it
+    /// <paramref name="edgePixels"/> wide, so it shows on light and dark ground alike.</summary>
+    public static Material ScreenOutline(Color color, float pixels, Color edgeColor, float edgePixels, string name = "Outline")
+    {
+        var m = Outline(color, 0f, name);
+        m.SetFloat(OutlinePixelsProperty, pixels);
+        m.SetColor(OutlineEdgeColorProperty, edgeColor);
+        m.SetFloat(OutlineEdgePixelsProperty, edgePixels);
+        return m;
+    }
+
     public bool isOutline => shader == OutlineShader;
+    public float outlinePixels => floats.TryGetValue(OutlinePixelsProperty, out var p) ? p : 0f;
+    public Color outlineEdgeColor => colors.TryGetValue(OutlineEdgeColorProperty, out var c) ? c : outlineColor;
+    public float outlineEdgePixels => floats.TryGetValue(OutlineEdgePixelsProperty, out var p) ? p : 0f;
     public Color outlineColor => colors.TryGetValue(OutlineColorProperty, out var c) ? c : color;
     public float outlineWidth => floats.TryGetValue(OutlineWidthProperty, out var w) ? w : 0.04f;
 

@@ -72,7 +72,34 @@ public sealed class HudControlTests
         bot.Step(4);
         Assert.Equal(2f, bus.speed);
         Assert.True(bot.tcs.controlEffectScript.IsFast);
-        Assert.False(bot.tcs.FastButton.interactable); // shown pressed
+        Assert.False(bot.tcs.FastButton.interactable);
         Assert.True(bot.tcs.SlowButton.interactable);
+
+        // The control of the running mode looks pressed: sunk onto its base, darker, and as opaque as ever.
+        var looks = bot.s.world.FindAll<HoldControlLook>();
+        UiSystem.Of(bot.s.world).Refresh();
+        var down = looks.Single(l => l.button == bot.tcs.FastButton);
+        var up = looks.Single(l => l.button == bot.tcs.SlowButton);
+        Assert.True(down.isDown);
+        Assert.False(up.isDown);
+        var pressed = down.button.targetGraphic.drawColor;
+        var free = up.button.targetGraphic.drawColor;
+        Assert.Equal(1f, pressed.a);
+        Assert.Equal(1f, free.a);
+        Assert.True(pressed.r < MainScene.FastColour.r * 0.8f);
+        Assert.True(((RectNode)down.node).anchoredPosition.Y < ((RectNode)up.node).anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void The_warning_bubbles_pass_under_the_HUD_band()
+    {
+        var (bot, _) = BusInSight();
+        var list = UiSystem.Of(bot.s.world).drawList.Select(i => i.graphic.name).ToList();
+        int band = list.IndexOf("HudBand");
+        Assert.True(band >= 0);
+        Assert.Contains("BubbleBody", list);
+        Assert.True(list.LastIndexOf("BubbleBody") < band);
+        var bandImage = bot.s.world.FindAll<Image>().Single(i => i.name == "HudBand");
+        Assert.True(bandImage.color.a > 0.8f);
     }
 }
