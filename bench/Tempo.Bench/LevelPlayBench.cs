@@ -15,8 +15,8 @@ public class LevelPlayBench
 {
     const int Frames = 60;
 
-    /// <summary>0 the airport, 1 the crossroads.</summary>
-    [Params(0, 1)]
+    /// <summary>0 the airport, 1 the crossroads, 2 the harbour, 3 the drawbridge.</summary>
+    [Params(0, 1, 2, 3)]
     public int level;
 
     Strategy strategy;

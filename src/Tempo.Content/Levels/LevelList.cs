@@ -5,10 +5,12 @@ namespace Tempo.Content;
 
 public static partial class MainScene
 {
-    /// <summary>The levels in play order: the airport, then the crossroads.</summary>
+    /// <summary>The levels in play order: the airport, the crossroads, the harbour, the drawbridge.</summary>
     static partial void AddLevels(List<SceneObject> levels)
     {
         levels.Add(AirportLevel.Build());
         levels.Add(CrossroadsLevel.Build());
+        levels.Add(HarbourLevel.Build());
+        levels.Add(DrawbridgeLevel.Build());
     }
 }

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Tempo.Game.Tests.Levels;
 
 /// <summary>
-/// The bot plays the real game headlessly: the main scene with its two levels, through the
+/// The bot plays the real game headlessly: the main scene with its four levels, through the
 /// tap-to-play button, the pointer and the mouse buttons.
 /// </summary>
 public sealed class LevelPlayTests
@@ -30,6 +30,8 @@ public sealed class LevelPlayTests
     [Theory]
     [InlineData(0, "Airport")]
     [InlineData(1, "Crossroads")]
+    [InlineData(2, "Harbour")]
+    [InlineData(3, "Drawbridge")]
     public void Left_alone_each_level_is_lost_and_the_failed_screen_shows(int level, string name)
     {
         var bot = new MainSceneBot(level);
@@ -43,6 +45,8 @@ public sealed class LevelPlayTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
     public void A_strategy_found_by_searching_timings_wins_each_level_within_the_default_charge(int level)
     {
         var (strategy, tried) = Winning(level);
@@ -65,19 +69,26 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void The_game_goes_from_the_airport_to_the_crossroads_through_the_Next_button()
+    public void Next_goes_through_the_four_levels_and_from_the_last_back_to_the_first_each_titled_with_its_own_number()
     {
-        var (airport, _) = Winning(0);
         var bot = new MainSceneBot(0);
-        Assert.True(bot.Play(airport));
-        bot.Click(bot.ScreenButton);
-        bot.Wait(0.2f);
-        Assert.Equal(1, bot.lc.currentLevel);
-        Assert.StartsWith("Level 2\n", bot.lc.LevelNameText.text);
+        string[] names = { "Airport", "Crossroads", "Harbour", "Drawbridge" };
+        for (int level = 0; level < 4; level++)
+        {
+            Assert.Equal(level, bot.lc.currentLevel);
+            Assert.Equal($"Level {level + 1}\n{names[level]}", bot.lc.LevelNameText.text);
+            Assert.True(bot.Play(Winning(level).strategy), $"level {level + 1} was not won");
+            bot.Click(bot.ScreenButton); // Next
+            bot.Wait(0.2f);
+        }
+        Assert.Equal(0, bot.lc.currentLevel);
+        Assert.Equal("Level 1\nAirport", bot.lc.LevelNameText.text);
         Assert.False(bot.Play(null));
         bot.Click(bot.ScreenButton); // Retry
         bot.Wait(0.2f);
-        Assert.Equal(1, bot.lc.currentLevel);
+        Assert.Equal(0, bot.lc.currentLevel);
+        Assert.Equal("Level 1\nAirport", bot.lc.LevelNameText.text);
         Assert.False(bot.Failed);
+        Assert.Equal(new int?[] { 1, 2, 3, 4, 1, 1 }, bot.s.sdk.events.Where(e => e.name == "mission_started").Select(e => e.levelNumber));
     }
 }

@@ -15,11 +15,11 @@ public sealed class MainSceneTests
     }
 
     [Fact]
-    public void The_game_opens_on_the_airport_with_the_crossroads_next_and_runs_without_a_complaint()
+    public void The_game_opens_on_the_airport_with_its_four_levels_in_order_and_runs_without_a_complaint()
     {
         Assert.Equal("Main", s.world.loadedSceneName);
         var lc = s.world.FindFirst<LevelController>();
-        Assert.Equal(new[] { "Airport", "Crossroads" }, lc.Levels.Select(l => l.Get<GameLevel>().LevelName));
+        Assert.Equal(new[] { "Airport", "Crossroads", "Harbour", "Drawbridge" }, lc.Levels.Select(l => l.Get<GameLevel>().LevelName));
         Assert.Equal("Level 1\nAirport", lc.LevelNameText.text);
         s.StepSeconds(20); // the tap-to-start screen with the swaying camera, unattended
         Assert.Empty(s.log.Errors);
