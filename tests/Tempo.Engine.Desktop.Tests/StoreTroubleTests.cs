@@ -133,6 +133,32 @@ public sealed class StoreTroubleTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_file_a_crash_left_half_written_is_repaired_by_SQLite_and_kept()
+    {
+        // A rollback-journal file caught in the middle of a transaction: the copy has a hot journal.
+        string live = temp.File("live.db");
+        using (var c = new SqliteConnection($"Data Source={live};Pooling=False"))
+        {
+            c.Open();
+            Exec(c, "PRAGMA journal_mode=DELETE; CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value); INSERT INTO settings VALUES ('money', 2, '200');");
+            Exec(c, "PRAGMA cache_size=1; BEGIN; UPDATE settings SET value = '999'; " +
+                    "INSERT INTO settings SELECT 'k' || n, 2, randomblob(5000) FROM (WITH RECURSIVE r(n) AS (SELECT 1 UNION ALL SELECT n + 1 FROM r WHERE n < 100) SELECT n FROM r);");
+            File.Copy(live, DbPath);
+            File.Copy(live + "-journal", DbPath + "-journal");
+            Exec(c, "ROLLBACK;");
+        }
+
+        using var s = new SqliteSettingsStore(new StoreDatabase(DbPath, notices), ownsDatabase: true);
+        Assert.True(s.isDurable);
+        Assert.Null(s.database.movedAsideTo);
+        Assert.Equal("200", s.GetText("money"));
+        Assert.False(s.HasKey("k1"));
+        Assert.False(File.Exists(DbPath + "-journal"));
+        Assert.Empty(Log.capture.Warnings.Concat(Log.capture.Errors));
+        Assert.Empty(notices.all);
+    }
+
     bool immutable;
 
     static bool Chattr(string flag, string file)

@@ -116,21 +116,31 @@ public sealed class StoreDatabase : IDisposable
         ChangeToMemory(StoreTrouble.CannotWrite, "a damaged file came back after it was moved aside", readable: false);
     }
 
-    /// <summary>Looks at the file through a read-only connection: nothing is written to it.</summary>
+    /// <summary>Looks at the file through a read-only connection: nothing is written to it. Only a
+    /// file a crash left half-written (a hot journal) needs SQLite's own repair first, which takes a
+    /// connection that may write.</summary>
     Look Inspect(out string why, out bool migrate)
+    {
+        var look = Inspect(SqliteOpenMode.ReadOnly, out why, out migrate, out int rc);
+        if (look == Look.Unusable && rc == raw.SQLITE_READONLY) look = Inspect(SqliteOpenMode.ReadWrite, out why, out migrate, out _);
+        return look;
+    }
+
+    Look Inspect(SqliteOpenMode mode, out string why, out bool migrate, out int rc)
     {
         why = null;
         migrate = false;
+        rc = raw.SQLITE_OK;
         if (Directory.Exists(path)) { why = "a folder is in the way"; return Look.Damaged; }
         if (!File.Exists(path)) return Look.Missing;
 
         SqliteConnection c = null;
         try
         {
-            c = Connect(SqliteOpenMode.ReadOnly);
+            c = Connect(mode);
             raw.sqlite3_busy_timeout(c.Handle, (int)OpenWait.TotalMilliseconds);
-            int rc = Exec(c, "BEGIN; PRAGMA schema_version;");
-            if (rc != raw.SQLITE_OK) return FromCode(rc, why = Message(c, rc));
+            rc = Exec(c, "BEGIN; PRAGMA schema_version;");
+            if (rc != raw.SQLITE_OK) { why = Message(c, rc); return FromCode(rc); }
 
             bool settings = false, events = false;
             var objects = new List<(string type, string name)>();
@@ -165,7 +175,8 @@ public sealed class StoreDatabase : IDisposable
         catch (SqliteException e)
         {
             why = e.Message;
-            return FromCode(e.SqliteErrorCode, e.Message);
+            rc = e.SqliteErrorCode;
+            return FromCode(rc);
         }
         finally
         {
@@ -173,7 +184,7 @@ public sealed class StoreDatabase : IDisposable
         }
     }
 
-    static Look FromCode(int rc, string _) => rc switch
+    static Look FromCode(int rc) => rc switch
     {
         raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT => Look.Damaged,
         raw.SQLITE_BUSY or raw.SQLITE_LOCKED => Look.Busy,
