@@ -26,8 +26,10 @@ public sealed class StackLayout : Component
     internal void Arrange(RectNode self)
     {
         kids.Clear();
-        foreach (var c in self.children)
-            if (c is RectNode r && c.sceneObject.activeSelf && !c.sceneObject.isDestroyed) kids.Add(r);
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var children = self._children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectNode r && r.sceneObject.activeSelf && !r.sceneObject.isDestroyed) kids.Add(r);
         if (kids.Count == 0) return;
 
         bool h = direction == StackDirection.Horizontal;
