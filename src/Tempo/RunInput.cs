@@ -23,12 +23,15 @@ public sealed class RunInput : IDisposable
     readonly List<ScriptEvent> shotsDue = new();
     bool handedBack;
 
-    RunInput(ScriptPlayer player, InputRecorder recorder, DesktopWindow window, StreamWriter recording)
+    readonly InputState recorded;
+
+    RunInput(ScriptPlayer player, InputRecorder recorder, DesktopWindow window, StreamWriter recording, InputState recorded = null)
     {
         this.player = player;
         this.recorder = recorder;
         this.window = window;
         this.recording = recording;
+        this.recorded = recorded;
     }
 
     /// <summary>Headless: the script if there is one (its screenshots are warnings), else no input at all.</summary>
@@ -62,14 +65,14 @@ public sealed class RunInput : IDisposable
         {
             var stream = new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read);
             var writer = new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" };
-            var recorder = new InputRecorder(window.input, writer, world.clock);
+            var recorder = new InputRecorder(writer, world.clock);
             recorder.WriteHeader(
                 FormattableString.Invariant($"Tempo input script, recorded in the window at {window.width}x{window.height} on {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss}Z"),
                 $"scene {sceneIndex} {sceneName}",
                 "seed " + seed.ToString(CultureInfo.InvariantCulture));
-            world.input.source = recorder;
+            recorder.Attach(world.input);
             window.driver.fixedFrameTime = FixedFrameTime;
-            return new RunInput(null, recorder, window, writer);
+            return new RunInput(null, recorder, window, writer, world.input);
         }
         return new RunInput(null, null, window, null);
     }
@@ -150,6 +153,7 @@ public sealed class RunInput : IDisposable
             window.input.replay = null;
             window.driver.fixedFrameTime = 0;
         }
+        if (recorded != null) recorder.Detach(recorded);
         try { recording?.Dispose(); }
         catch (IOException e) { Log.Error("Input recording could not be closed: " + e.Message); }
     }

@@ -1,16 +1,16 @@
 namespace Tempo.Engine;
 
 /// <summary>
-/// Writes a player's input down as an input script while it happens: it passes every frame of
-/// <see cref="inner"/> through unchanged and writes what changed, in the order a replay applies it
-/// (the pointer first, then the buttons, then the keys). The pointer is written only when its
-/// position changed, at most once a frame; a touch counts as the left button, as the game sees it.
-/// Each line is flushed as it is written, so a crash loses nothing before it. What the format has no
-/// words for (typed text, the wheel, a second finger) is not written.
+/// Writes a player's input down as an input script while it happens. Attached to a world's input, it
+/// sees each frame as the game reads it (so what a tool in between keeps from the game is not written)
+/// and writes what changed, in the order a replay applies it: the pointer first, then the buttons,
+/// then the keys. The pointer is written only when its position changed, at most once a frame; a
+/// touch counts as the left button, as the game sees it. Each line is flushed as it is written, so a
+/// crash loses nothing before it. What the format has no words for (typed text, the wheel, a second
+/// finger) is not written.
 /// </summary>
-public sealed class InputRecorder : IInputSource
+public sealed class InputRecorder
 {
-    public readonly IInputSource inner;
     readonly TextWriter writer;
     readonly Clock clock;
 
@@ -22,9 +22,8 @@ public sealed class InputRecorder : IInputSource
     public string failure { get; private set; }
     public int linesWritten { get; private set; }
 
-    public InputRecorder(IInputSource inner, TextWriter writer, Clock clock)
+    public InputRecorder(TextWriter writer, Clock clock)
     {
-        this.inner = inner;
         this.writer = writer ?? throw new ArgumentNullException(nameof(writer));
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
     }
@@ -35,17 +34,16 @@ public sealed class InputRecorder : IInputSource
         foreach (var c in comments) Write("# " + c, counts: false);
     }
 
-    public void Poll(InputSnapshot into, int frame)
-    {
-        inner?.Poll(into, frame);
-        Record(into, clock.gameTime);
-    }
+    /// <summary>Records every frame <paramref name="input"/> reads from now on.</summary>
+    public void Attach(InputState input) => input.onRead += Record;
 
-    /// <summary>Writes what changed in <paramref name="s"/> since the last frame, at <paramref name="time"/> seconds of game time.</summary>
-    public void Record(InputSnapshot s, double time)
+    public void Detach(InputState input) => input.onRead -= Record;
+
+    /// <summary>Writes what changed in <paramref name="s"/> since the last frame, at the clock's game time.</summary>
+    public void Record(InputSnapshot s)
     {
         if (failure != null) return;
-        string t = TimeText(time);
+        string t = TimeText(clock.gameTime);
         bool touching = s.touches.Count > 0;
         bool left = s.primaryHeld || touching, right = s.secondaryHeld;
         // The frame a finger lifts, the game keeps the pointer where the finger was.

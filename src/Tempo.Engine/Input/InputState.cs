@@ -42,6 +42,9 @@ public struct PointerButton
 public sealed class InputState
 {
     public IInputSource source;
+    /// <summary>Sees each frame's input as the game is about to read it: after the source (and whatever
+    /// stands between it and the game) and after positions that are not finite were refused.</summary>
+    public Action<InputSnapshot> onRead;
     readonly InputSnapshot snap = new();
     PointerButton _primary, _secondary;
     readonly HashSet<Key> keys = new();
@@ -72,6 +75,7 @@ public sealed class InputState
         snap.ClearEvents();
         source?.Poll(snap, frame);
         Sanitise(snap);
+        onRead?.Invoke(snap);
         bool primaryNow = snap.primaryHeld || snap.touches.Count > 0;
         bool touching = snap.touches.Count > 0;
         // The frame a finger lifts there is no touch left to read: the pointer stays where the finger was,

@@ -30,8 +30,8 @@ public class InputRecorderTests
     {
         var live = new Scenario(screenWidth: 400, screenHeight: 800);
         var file = new FlushCounter();
-        var recorder = new InputRecorder(live.input, file, live.world.clock);
-        live.world.input.source = recorder;
+        var recorder = new InputRecorder(file, live.world.clock);
+        recorder.Attach(live.world.input);
         recorder.WriteHeader("seed 7");
         var seen = new List<string>();
         foreach (var step in Play)
@@ -78,6 +78,30 @@ public class InputRecorderTests
         $"{(s.secondary.held ? "R" : "")}{(s.secondary.down ? "+" : s.secondary.up ? "-" : "")}" +
         $"{(s.GetKeyDown(Key.Escape) ? "Esc" : "")}{(s.GetKeyDown(Key.F11) ? "F11" : "")}@{s.pointerPosition.X},{s.pointerPosition.Y}";
 
+    /// <summary>A tool between the window and the game (as the inspector is) that keeps the keys and presses for itself.</summary>
+    sealed class KeepsPresses : IInputSource
+    {
+        public IInputSource inner;
+        public void Poll(InputSnapshot into, int frame)
+        {
+            inner.Poll(into, frame);
+            into.primaryHeld = false;
+            into.keysDown.Clear();
+        }
+    }
+
+    [Fact]
+    public void What_a_tool_in_between_keeps_from_the_game_is_not_recorded()
+    {
+        var s = new Scenario(screenWidth: 100, screenHeight: 100);
+        var file = new StringWriter();
+        new InputRecorder(file, s.world.clock).Attach(s.world.input);
+        s.world.input.source = new KeepsPresses { inner = s.input };  // set after the recorder: it still sees what the game gets
+        s.input.Press(50, 50).PressKey(Key.F1);
+        s.Step(2);
+        Assert.Equal("0.016666 move 0.5 0.5\n", file.ToString());
+    }
+
     sealed class FullDisk : TextWriter
     {
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
@@ -88,8 +112,8 @@ public class InputRecorderTests
     public void A_write_that_fails_stops_the_recording_with_one_error_and_the_game_goes_on()
     {
         var s = new Scenario();
-        var recorder = new InputRecorder(s.input, new FullDisk(), s.world.clock);
-        s.world.input.source = recorder;
+        var recorder = new InputRecorder(new FullDisk(), s.world.clock);
+        recorder.Attach(s.world.input);
         for (int i = 0; i < 5; i++)
         {
             s.input.MoveTo(i * 10, 0);
