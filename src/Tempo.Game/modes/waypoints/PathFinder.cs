@@ -18,6 +18,10 @@ public sealed class PathFinder : Behaviour
 
     public bool isInitialized => _isInitialized;
 
+    // Reused by every search, so a route allocates nothing.
+    [NonSerialized] readonly Queue<PathFindingPoint> searchQueue = new();
+    [NonSerialized] readonly HashSet<PathFindingPoint> visited = new();
+
     /// <summary>
     /// Takes the way points of the scene's system, each point's moves being its built neighbours.
     /// Throws when fewer than three points can take part.
@@ -111,10 +115,12 @@ public sealed class PathFinder : Behaviour
     }
 
     /// <summary>The neighbour of <paramref name="start"/> one step nearer <paramref name="target"/>, searching out from the target.</summary>
-    static PathFindingPoint NextHop(PathFindingPoint start, PathFindingPoint target)
+    PathFindingPoint NextHop(PathFindingPoint start, PathFindingPoint target)
     {
-        var queue = new Queue<PathFindingPoint>();
-        var visited = new HashSet<PathFindingPoint> { target };
+        var queue = searchQueue;
+        queue.Clear();
+        visited.Clear();
+        visited.Add(target);
         queue.Enqueue(target);
         while (queue.Count > 0)
         {

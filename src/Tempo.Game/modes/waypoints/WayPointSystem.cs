@@ -183,10 +183,9 @@ public sealed partial class WayPointSystem : Behaviour
     [AuthoringOperation("Build path table")]
     public void BuildPath()
     {
-        pathMap = new Dictionary<(WayPoint, WayPoint), WayPoint>();
         foreach (var link in wayLinks) if (link.IsAlive()) link.CalcDistance();
-
         var search = new RouteSearch(wayPoints);
+        pathMap = new Dictionary<(WayPoint, WayPoint), WayPoint>(search.registered * search.registered);
         int unreachable = 0;
         for (int from = 0; from < search.registered; from++)
         {
