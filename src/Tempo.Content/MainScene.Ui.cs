@@ -36,6 +36,7 @@ public static partial class MainScene
         PlacePanels(canvas);
 
         canvas.Child(Make.FullRect("FlashOverlay").Image("#FFFFFF00", takesPointer: false).With<ColourFlashOverlay>());
+        canvas.Child(PauseOverlay());
         return canvas;
     }
 

@@ -13,7 +13,8 @@ public sealed class DisplayUnavailableException : Exception
 /// input, steps it in real time and draws its layers. Each <see cref="Frame"/>:
 /// <list type="number">
 /// <item>window keys: F11 toggles fullscreen, F12 writes a screenshot into <see cref="screenshotFolder"/>;</item>
-/// <item>focus: losing it pauses the world (it is not stepped), regaining it resumes without a time jump;</item>
+/// <item>focus: losing it pauses the world, regaining it resumes without a time jump (see <see cref="FocusPause"/>);
+/// a paused world is not stepped, only its interface is laid out and answers the pointer (<see cref="World.StepPaused"/>);</item>
 /// <item>the tools over the game (<see cref="tools"/>) see the input first and may hold the world still;</item>
 /// <item>the world steps by the real time that passed (reading the window's input as it starts), unless
 /// it is open for authoring (<see cref="World.isAuthoring"/>): then its clock stands still and it is only drawn;</item>
@@ -101,8 +102,8 @@ public sealed class DesktopWindow : IDisposable
         if (isOpen) Raylib.SetTargetFPS(targetFps);
     }
 
-    /// <summary>True once the player closed the window.</summary>
-    public bool shouldClose => isOpen && Raylib.WindowShouldClose();
+    /// <summary>True once the player closed the window, or the game asked to quit.</summary>
+    public bool shouldClose => isOpen && (Raylib.WindowShouldClose() || world.quitRequested);
 
     /// <summary>Runs one frame; with <paramref name="capture"/> returns the frame's picture as PNG bytes.</summary>
     public byte[] Frame(bool capture = false)
@@ -123,6 +124,11 @@ public sealed class DesktopWindow : IDisposable
         // Time held still is not made up for afterwards.
         if (hold) driver.Resync();
         else if (!world.isPaused) driver.Tick();
+        else
+        {
+            driver.Resync();
+            world.StepPaused();
+        }
         bool requested = captureRequested;
         captureRequested = false;
 

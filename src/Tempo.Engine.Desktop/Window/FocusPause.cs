@@ -2,7 +2,8 @@ namespace Tempo.Engine.Desktop;
 
 /// <summary>
 /// Losing the window's focus pauses the world; getting it back resumes it, and the real-time
-/// driver forgets the time spent away so the game does not jump ahead.
+/// driver forgets the time spent away so the game does not jump ahead. A pause menu that opened
+/// meanwhile (<see cref="World.keepPaused"/>) keeps the game paused until the player resumes it.
 /// </summary>
 public sealed class FocusPause
 {
@@ -25,7 +26,7 @@ public sealed class FocusPause
         else
         {
             driver?.Resync();
-            world.SetPaused(false);
+            if (!world.keepPaused) world.SetPaused(false);
         }
     }
 }

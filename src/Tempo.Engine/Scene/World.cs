@@ -185,6 +185,25 @@ public sealed partial class World
         if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 
+    /// <summary>
+    /// A frame of a paused game: input is read and the input-stage systems run (the user interface is
+    /// laid out and answers the pointer, so a pause menu works), and nothing else: the clock, the
+    /// callbacks, the routines and the physics stand still. The window runs these while paused.
+    /// </summary>
+    public void StepPaused()
+    {
+        Current = this;
+        input.Read(clock.frame, 0f);
+        RunStage(FrameStage.Input, 0f);
+    }
+
+    /// <summary>Set by a pause menu while it is open: getting the window's focus back leaves the game
+    /// paused then, for the menu's own resume to end.</summary>
+    public bool keepPaused;
+
+    /// <summary>The game asked for the run to end (a Quit button); the window closes after this frame.</summary>
+    public bool quitRequested;
+
     /// <summary>Pauses or resumes the application: behaviours hear of it; the clock is the driver's to stop.</summary>
     public void SetPaused(bool value)
     {

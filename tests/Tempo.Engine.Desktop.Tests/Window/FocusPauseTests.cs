@@ -31,4 +31,19 @@ public class FocusPauseTests
         Assert.True(dt < 0.2f, $"the first frame after resuming covered {dt} s, the time away included");
         Assert.Equal(new[] { true, false }, listener.heard);
     }
+
+    [Fact]
+    public void A_pause_menu_left_open_keeps_the_game_paused_when_the_focus_comes_back()
+    {
+        var world = new World();
+        var focus = new FocusPause(world, new RealTimeDriver(world), focusedNow: true);
+        focus.Track(false);
+        world.keepPaused = true;
+        focus.Track(true);
+        Assert.True(world.isPaused);
+        world.keepPaused = false;
+        focus.Track(false);
+        focus.Track(true);
+        Assert.False(world.isPaused);
+    }
 }
