@@ -43,7 +43,7 @@ public sealed class FrameworkToolsPanel : Behaviour
     {
         var moves = IndependedMoveSystem.Instance;
         if (moves == null || !runner.IsAlive()) return;
-        Log.Info("FrameworkTools: the runner sets off round the posts");
+        Log.Info("FrameworkTools: the runner sets off round its four corners");
         moves.GoPath(runner, runnerPath, 2.5f, 10, false, true, () => Log.Info("FrameworkTools: the runner is back at its start"));
     }
 

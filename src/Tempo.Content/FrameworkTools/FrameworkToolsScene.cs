@@ -57,7 +57,8 @@ namespace Tempo.Content.FrameworkTools
 
             // Moved again and again: a walker round three points, with a random pause at the end of each run.
             var walkPoints = new[] { new Vector3(0.9f, 0.55f, -0.8f), new Vector3(2.6f, 0.55f, -0.3f), new Vector3(2.1f, 0.55f, 1.6f) };
-            var walkMarks = Make.Object("Walk marks");
+            // Rename (in the inspector, F1) numbers them "Walk mark (1)", ...
+            var walkMarks = Make.Object("Walk marks").With<MyRename>(r => r.nameTemplete = "Walk mark");
             var walkPath = new List<Node>();
             for (int i = 0; i < walkPoints.Length; i++)
             {
@@ -86,6 +87,7 @@ namespace Tempo.Content.FrameworkTools
             // Animation patterns.
             var greeter = Figure("Greeter", new Vector3(-1.2f, 0, 4f), "#E85D75")
                 .Animate(Wave, false, Bob, Spin)
+                .With<CreateBoxColliderByInternals>()
                 .With<AnimationControllEntity>(out var greeterPattern, a =>
                 {
                     a.isPlayOnAwakeFirstAnimation = true;
@@ -110,14 +112,17 @@ namespace Tempo.Content.FrameworkTools
                 .Mesh(Primitives.Cylinder, "#2D2D2D").Scale(0.6f, 0.12f, 0.6f)
                 .With<SparkLauncher>(out var sparks, l => { l.sparkTemplate = sparkTemplate; l.every = 2.2f; l.rise = 2.4f; });
 
+            // The re-pivoting helper, on the runner: remember its position, anchor it, undo (from the inspector).
+            var anchorHelper = Make.Object("Anchor helper").With<SimpleRememberTr>(t => t.m_target = runner.node);
+
             var canvas = Panel(world, order, runner.node, feet, greeterPattern, dancerPattern, happy, coins, sparks, out var captions);
             Caption(captions, "move once", runner.node, 1.0f);
             Caption(captions, "repeat + pause", walker.node, 1.2f);
             Caption(captions, "pooled coins", railEnd.node, 0.9f, new Vector3(-3.4f, 0, 0));
-            Caption(captions, "idle → loop", greeter.node, -0.3f, new Vector3(1.2f, 0, -1.1f));
-            Caption(captions, "self-destroy", launcher.node, 0.6f);
+            Caption(captions, "idle → loop", dancer.node, 1.3f, new Vector3(1.55f, 0, 0));
+            Caption(captions, "self-destroy", launcher.node, -0.1f, new Vector3(0, 0, -0.75f));
 
-            var roots = new List<SceneObject> { systems, camera, sun, board, runner, walkMarks, walker, rail, railStart, railEnd, stream, greeter, dancer, launcher, canvas };
+            var roots = new List<SceneObject> { systems, camera, sun, board, runner, walkMarks, walker, anchorHelper, rail, railStart, railEnd, stream, greeter, dancer, launcher, canvas };
             roots.AddRange(posts.Select(p => p.obj));
             return roots;
         }
