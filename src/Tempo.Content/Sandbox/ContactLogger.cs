@@ -22,6 +22,7 @@ public sealed class ContactLogger : Behaviour
         Log.Info($"Sandbox: '{other.sceneObject.name}' left '{sceneObject.name}'");
     }
 
+    [AuthoringOperation("Burst")]
     public void Burst()
     {
         if (sparks.IsAlive()) sparks.Emit(sparksPerBurst);

@@ -23,7 +23,7 @@ namespace Tempo.Engine.Desktop.Inspector;
 public sealed partial class Inspector : IDisposable
 {
     /// <summary>The share of the window's height above the inspector when it first opens: the scene stays in view.</summary>
-    public const float TopShare = 0.38f;
+    public const float TopShare = 0.34f;
     public const float StepSeconds = 1f / 60;
 
     public readonly World world;
@@ -235,7 +235,7 @@ public sealed partial class Inspector : IDisposable
             {
                 RunControls();
                 if (ImGui.CollapsingHeader("Scene tree", ImGuiTreeNodeFlags.DefaultOpen))
-                    tree.Draw(Math.Max(ImGui.GetFrameHeightWithSpacing() * 4, ImGui.GetContentRegionAvail().Y * 0.36f));
+                    tree.Draw(Math.Max(ImGui.GetFrameHeightWithSpacing() * 4, ImGui.GetContentRegionAvail().Y * 0.34f));
                 Tabs();
             }
         }

@@ -4,8 +4,9 @@ using ImGuiNET;
 namespace Tempo.Engine.Desktop.Inspector;
 
 /// <summary>
-/// The selected object: its name, active flag, tag and layer; its node's pose; and each component
-/// with its enabled flag, a button per authoring operation and its public fields, all editable in place.
+/// The selected object: its name, active flag, tag and layer; a button per authoring operation of its
+/// components; its node's pose; and each component with its enabled flag and its public fields, all
+/// editable in place.
 /// </summary>
 public sealed class ObjectView
 {
@@ -31,6 +32,7 @@ public sealed class ObjectView
             return;
         }
         Header(o);
+        AllOperations(o);
         if (ImGui.CollapsingHeader("Node##node", ImGuiTreeNodeFlags.DefaultOpen)) Pose(o.node);
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
@@ -111,7 +113,12 @@ public sealed class ObjectView
 
         bool enabled = c.enabled;
         if (ImGui.Checkbox("Enabled", ref enabled)) c.enabled = enabled;
-        Operations(c, AuthoringOperations.Of(type));
+        int ops = AuthoringOperations.Of(type).Count;
+        if (ops > 0)
+        {
+            ImGui.SameLine();
+            FieldEditor.Dim(ops == 1 ? "(its operation is at the top)" : $"(its {ops} operations are at the top)");
+        }
 
         var fields = InspectedFields.Of(type);
         if (fields.Count == 0) { FieldEditor.Dim("No public fields."); return; }
@@ -121,6 +128,34 @@ public sealed class ObjectView
             foreach (var f in fields) FieldEditor.FieldRow(c, f, inspector.SelectAndReveal, $"{type.Name}.{f.name}", fieldEditors);
         }
         finally { ImGui.EndTable(); }
+    }
+
+    /// <summary>
+    /// The authoring operations of every component of the object, at the top where they are seen
+    /// first: running them is what the tool is for. With more than one component offering some, each
+    /// group is headed by its component's name.
+    /// </summary>
+    void AllOperations(SceneObject o)
+    {
+        var components = o.components;
+        int offering = 0;
+        foreach (var c in components) if (c.IsAlive() && AuthoringOperations.Of(c.GetType()).Count > 0) offering++;
+        if (offering == 0) return;
+        ImGui.Separator();
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            var ops = c.IsAlive() ? AuthoringOperations.Of(c.GetType()) : null;
+            if (ops == null || ops.Count == 0) continue;
+            ImGui.PushID(i);
+            try
+            {
+                if (offering > 1) FieldEditor.Dim(c.GetType().Name);
+                Operations(c, ops);
+            }
+            finally { ImGui.PopID(); }
+        }
+        ImGui.Separator();
     }
 
     void Operations(Component c, IReadOnlyList<AuthoringOperation> ops)

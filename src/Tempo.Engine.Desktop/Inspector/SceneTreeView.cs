@@ -7,7 +7,7 @@ namespace Tempo.Engine.Desktop.Inspector;
 /// The scene tree: the loaded scene, the objects kept across loads and the templates in use, each
 /// under its own heading, with every object's active flag (which can be switched here), tag and
 /// layer. A find box above it narrows the tree to the objects whose name contains its text and
-/// their parents; Enter selects the first of them.
+/// their parents; Enter selects the best match (the name itself, else one that begins with it).
 /// </summary>
 public sealed class SceneTreeView
 {
@@ -23,6 +23,7 @@ public sealed class SceneTreeView
     const int TemplateRefreshFrames = 30;
     readonly HashSet<SceneObject> shown = new(ReferenceEqualityComparer.Instance);
     SceneObject firstMatch;
+    int bestRank;
 
     public SceneTreeView(Inspector inspector) { this.inspector = inspector; }
 
@@ -137,11 +138,14 @@ public sealed class SceneTreeView
         finally { ImGui.PopID(); }
     }
 
-    /// <summary>Marks the objects whose name contains <paramref name="text"/>, and their parents, as the ones to show.</summary>
+    /// <summary>Marks the objects whose name contains <paramref name="text"/>, and their parents, as the ones
+    /// to show. The best match is the first in tree order whose name is the text, else the first that
+    /// begins with it, else the first that contains it (any case).</summary>
     void Narrow(World world, string text)
     {
         shown.Clear();
         firstMatch = null;
+        bestRank = int.MaxValue;
         foreach (var r in world.SceneRoots) Mark(r, text);
         foreach (var r in world.PersistentRoots) Mark(r, text);
         foreach (var r in templates) Mark(r, text);
@@ -150,15 +154,19 @@ public sealed class SceneTreeView
     bool Mark(SceneObject o, string text)
     {
         if (!o.IsAlive() || (o.hideFlags & HideFlags.HideInHierarchy) != 0) return false;
-        bool match = (o.name ?? "").Contains(text, StringComparison.OrdinalIgnoreCase);
-        if (match) firstMatch ??= o;
+        string name = o.name ?? "";
+        bool match = name.Contains(text, StringComparison.OrdinalIgnoreCase);
+        int rank = !match ? int.MaxValue
+            : name.Equals(text, StringComparison.OrdinalIgnoreCase) ? 0
+            : name.StartsWith(text, StringComparison.OrdinalIgnoreCase) ? 1 : 2;
+        if (rank < bestRank) { bestRank = rank; firstMatch = o; }
         bool below = false;
         foreach (var k in o.node.children) below |= Mark(k.sceneObject, text);
         if (match || below) shown.Add(o);
         return match || below;
     }
 
-    /// <summary>The first object the find box matches, in tree order; null with none or no text.</summary>
+    /// <summary>The object Enter in the find box selects for <paramref name="text"/>; null with none.</summary>
     public SceneObject FirstMatch(string text)
     {
         Narrow(inspector.world, text);

@@ -139,6 +139,23 @@ public class InspectorTests
         Assert.Empty(r.s.world.input.typed);
     }
 
+    [Theory]
+    [InlineData("gate", "Gate")]
+    [InlineData("GATE P", "Gate post")]
+    [InlineData("post", "Gate post")]
+    [InlineData("ate", "Gate post")]
+    [InlineData("Sparks", "Sparks")]
+    [InlineData("nothing", null)]
+    public void The_find_box_picks_the_name_itself_then_one_that_begins_with_it_then_the_first_in_tree_order(string text, string picked)
+    {
+        using var r = new Rig();
+        var props = r.s.Spawn("Props");
+        r.s.Spawn("Gate post", props.node);
+        var gate = r.s.Spawn("Gate");
+        r.s.Spawn("Sparks", gate.node);
+        Assert.Equal(picked, r.inspector.tree.FirstMatch(text)?.name);
+    }
+
     [Fact]
     public void Numbers_booleans_texts_vectors_and_colours_are_edited_in_place()
     {
