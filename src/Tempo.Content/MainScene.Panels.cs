@@ -134,24 +134,32 @@ public static partial class MainScene
         return all;
     }
 
+    /// <summary>A full-screen panel: a shade over the game (it takes the presses meant for the game) and a
+    /// card on it that pops in and out.</summary>
+    static ObjectBuilder CardScreen(string panelName, string shadeName, string shadeHex, ObjectBuilder card) =>
+        PanelRoot(panelName, "Content/" + card.obj.name)
+            .Child(Make.FullRect("Content")
+                .Child(Make.FullRect(shadeName).Image(shadeHex))
+                .Child(card));
+
+    /// <summary>A round badge astride a card's top edge, with a white mark on it.</summary>
+    static ObjectBuilder Badge(string name, string hex, string mark, float size, float markSize) =>
+        Make.Rect(name, 0.5f, 1, size, size, 0, size / 2).Disc(hex)
+            .Child(Label(name + "Mark", mark, 0.5f, 0.5f, size, size, 0, markSize / 20, markSize, Ink));
+
     // ------------------------------------------------------------------ level lost
 
     /// <summary>A dimmed screen with a card: the title, a line on the reward, and the restart button.
     /// The respawn pair is there for the panel's contract but stays hidden: nothing in this game respawns.</summary>
     static ObjectBuilder LevelLosePanel()
     {
-        var panel = PanelRoot(GeneratedUI.LevelLosePanel.PanelName, "Content/LevelLoseCard");
         var card = Make.Rect("LevelLoseCard", 0.5f, 0.5f, 440, 380, 0, 60).Panel("#FFFFFF", 28);
-        card.Child(Make.Rect("LevelLoseBadge", 0.5f, 1, 110, 110, 0, 55).Disc(Red)
-            .Child(Label("LevelLoseBadgeMark", "✗", 0.5f, 0.5f, 110, 110, 0, 0, 64, Ink)));
+        card.Child(Badge("LevelLoseBadge", Red, "✗", 110, 64));
         card.Child(Label("LevelLoseTitleText", "LEVEL FAILED", 0.5f, 1, 420, 60, 0, -72, 44, Red));
         card.Child(Label("LevelLoseMoneyText", "No reward this time", 0.5f, 1, 420, 40, 0, -134, 24, "#5A6272", FontStyle.Normal));
         card.Child(CardButton("LevelLoseRespawnButton", "LevelLoseRespawnText", "RESPAWN", Grey, 0.5f, 0, 300, 80, 0, 140).Inactive());
         card.Child(CardButton("LevelLoseRestartButton", "LevelLoseRestartText", "RESTART", Red, 0.5f, 0, 300, 92, 0, 40));
-        panel.Child(Make.FullRect("Content")
-            .Child(Make.FullRect("LevelLoseShade").Image("#0E1420A0"))
-            .Child(card));
-        return panel;
+        return CardScreen(GeneratedUI.LevelLosePanel.PanelName, "LevelLoseShade", "#0E1420A0", card);
     }
 
     // ------------------------------------------------------------------ level reward
@@ -163,10 +171,8 @@ public static partial class MainScene
     /// </summary>
     static ObjectBuilder LevelRewardPanel()
     {
-        var panel = PanelRoot(GeneratedUI.LevelRewardPanel.PanelName, "Content/MainArea");
         var card = Make.Rect("MainArea", 0.5f, 0.5f, 460, 540, 0, 70).Panel("#FFFFFF", 28);
-        card.Child(Make.Rect("RewardLevelImage", 0.5f, 1, 128, 128, 0, 64).Disc(Gold)
-            .Child(Label("RewardLevelStar", "★", 0.5f, 0.5f, 128, 128, 0, 4, 84, Ink)));
+        card.Child(Badge("RewardLevelImage", Gold, "★", 128, 84));
         card.Child(Label("LevelRewardTitleText", "LEVEL 1", 0.5f, 1, 420, 60, 0, -78, 48, Navy));
         card.Child(Label("LevelRewardTitleText_2", "COMPLETE!", 0.5f, 1, 420, 44, 0, -136, 32, "#2FB862"));
         card.Child(Make.Rect("LevelRewardMoneyPill", 0.5f, 1, 270, 86, 0, -194).Panel(Navy, 43, takesPointer: false)
@@ -178,10 +184,7 @@ public static partial class MainScene
         x3.Child(Label("LevelRewardX3Note", "Unavailable: no ads in this build", 0.5f, 0, 380, 30, 0, 10, 17, "#5A6272", FontStyle.Normal));
         card.Child(x3);
         card.Child(CardButton("LevelRewardButton", "LevelRewardButtonText", "CLAIM", Green, 0.5f, 0, 300, 92, 0, 26));
-        panel.Child(Make.FullRect("Content")
-            .Child(Make.FullRect("Background").Image("#0E1420C0"))
-            .Child(card));
-        return panel;
+        return CardScreen(GeneratedUI.LevelRewardPanel.PanelName, "Background", "#0E1420C0", card);
     }
 
     // ------------------------------------------------------------------ player status
