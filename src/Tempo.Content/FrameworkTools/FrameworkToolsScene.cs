@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tempo.Content.Building;
 using Tempo.Content.FrameworkTools;
+using Tempo.Content.ModeDemos;
 using Tempo.Engine;
 using Tempo.Game;
 
@@ -56,7 +57,7 @@ namespace Tempo.Content.FrameworkTools
             var feet = new List<Node> { posts[1].node, posts[2].node, posts[3].node, posts[0].node };
 
             // Moved again and again: a walker round three points, with a random pause at the end of each run.
-            var walkPoints = new[] { new Vector3(0.9f, 0.55f, -0.8f), new Vector3(2.6f, 0.55f, -0.3f), new Vector3(2.1f, 0.55f, 1.6f) };
+            var walkPoints = new[] { new Vector3(1.3f, 0.55f, -0.9f), new Vector3(2.8f, 0.55f, -0.2f), new Vector3(2.2f, 0.55f, 1.7f) };
             // Rename (in the inspector, F1) numbers them "Walk mark (1)", ...
             var walkMarks = Make.Object("Walk marks").With<MyRename>(r => r.nameTemplete = "Walk mark");
             var walkPath = new List<Node>();
@@ -108,7 +109,7 @@ namespace Tempo.Content.FrameworkTools
             var sparkTemplate = Make.Object("Spark").Scale(0.35f)
                 .Mesh(Primitives.Sphere, Materials.Unlit("Spark", "#FF7A3D"))
                 .With<SelfDestroy>(d => d.destroyTime = 1.8f).Build();
-            var launcher = Make.Object("Spark launcher").At(0, 0.06f, 0.3f)
+            var launcher = Make.Object("Spark launcher").At(0, 0.06f, 0.2f)
                 .Mesh(Primitives.Cylinder, "#2D2D2D").Scale(0.6f, 0.12f, 0.6f)
                 .With<SparkLauncher>(out var sparks, l => { l.sparkTemplate = sparkTemplate; l.every = 2.2f; l.rise = 2.4f; });
 
@@ -169,7 +170,7 @@ namespace Tempo.Content.FrameworkTools
         static void Caption(ObjectBuilder layer, string text, Node anchor, float height, Vector3 offset = default) =>
             layer.Child(Make.Rect("Caption " + text, 0.5f, 0.5f, 160, 26).Text(text, 17, "#FFFFFF", style: FontStyle.Bold)
                 .With<UiShadow>()
-                .With<WorldCaption>(c => { c.anchor = anchor; c.offset = offset + new Vector3(0, height, 0); }));
+                .With<WorldLabel>(c => { c.target = anchor; c.offset = offset + new Vector3(0, height, 0); }));
 
         const string PanelColour = "#141B29F0";
         const string ButtonColour = "#FFD24A";
