@@ -132,6 +132,7 @@ public sealed class MainSceneBot
     /// <summary>Clicks a button of the screen (pressed one frame, released the next), as the player does.</summary>
     public void Click(Button button)
     {
+        WaitUntilClickable(button);
         var p = s.ScreenCentre(button);
         var rest = s.input.pointer;
         // A press needs the button up first (play may have ended with it held) and the pointer over it.
@@ -145,8 +146,28 @@ public sealed class MainSceneBot
         s.input.pointer = rest;
     }
 
-    /// <summary>The button of the completed screen ("Next") or the failed screen ("Retry").</summary>
-    public Button ScreenButton => (Completed ? lc.LevelCompletedObj : lc.LevelFailedObj).GetInChildren<Button>();
+    /// <summary>The button that goes on from the level's outcome: after a win the reward screen's claim
+    /// button, after a loss the lost screen's restart button. Both come a moment after the outcome
+    /// (the claim button about four seconds); <see cref="Click"/> waits for them.</summary>
+    public Button ScreenButton => Completed ? ui.levelRewardPanel.levelRewardButton : ui.levelLosePanel.levelLoseRestartButton;
+
+    /// <summary>Steps until the button is on screen, can be pressed and is what a press at its middle reaches.</summary>
+    void WaitUntilClickable(Button button, float timeout = 10)
+    {
+        double until = s.time + timeout;
+        while (!Clickable(button))
+        {
+            if (s.time > until) throw new InvalidOperationException($"'{button.name}' did not become clickable within {timeout} s");
+            Step();
+        }
+    }
+
+    bool Clickable(Button button)
+    {
+        if (!button.IsAlive() || !button.sceneObject.activeInHierarchy || !button.interactable) return false;
+        var hits = UiSystem.Of(s.world).HitTest(s.ScreenCentre(button));
+        return hits.Count > 0 && (hits[0].node == button.node || hits[0].node.IsChildOf(button.node));
+    }
 
     /// <summary>Steps <paramref name="seconds"/> of game time with the frame hook.</summary>
     public void Wait(float seconds)

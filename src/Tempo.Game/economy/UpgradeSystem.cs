@@ -29,6 +29,8 @@ public sealed class UpgradeSystem : Behaviour
     public Button speedUpgradeButton;
     public Button earningUpgradeButton;
     public bool isPanelOpened;
+    /// <summary>The bar opens when the tap-to-start screen comes up and closes when it goes (a scene setting).</summary>
+    public bool showWithTapToStart;
     public UpgradeType lastBuyedUpgrade;
     public bool isButtonOutlooksInitialized;
     public List<ButtonOutlook> buttonOutlooks;
@@ -186,7 +188,20 @@ public sealed class UpgradeSystem : Behaviour
 
     protected internal override void OnFrame()
     {
+        if (showWithTapToStart) FollowTapToStart();
         if (isPanelOpened) RefreshLooks();
+    }
+
+    GameManager.OnChangeBool<bool> tapToStartShown;
+
+    void FollowTapToStart()
+    {
+        tapToStartShown ??= new GameManager.OnChangeBool<bool>
+        {
+            Value = static () => UIManager.Instance?.tapToStartPanel.isShown == true,
+            onChangeEvent = shown => { if (shown) ShowPanel(); else HidePanel(); },
+        };
+        tapToStartShown.Update();
     }
 
     /// <summary>Restyles the three buttons: price and next level with an affordable or too-expensive

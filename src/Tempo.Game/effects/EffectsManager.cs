@@ -186,6 +186,7 @@ public sealed class EffectsManager : Behaviour
         float t = 0;
         while (t < m_timeOfEffectFly)
         {
+            KeepCanvasOnCamera();
             float speed = m_speedOfEffectFlyCurve?.Evaluate(t / m_timeOfEffectFly) ?? 1;
             for (int i = 0; i < coins.Length; i++)
                 if (coins[i].IsAlive()) coins[i].position += directions[i] * (frameTime * speed);
@@ -207,6 +208,7 @@ public sealed class EffectsManager : Behaviour
                 yield break;
             }
             allAtPlace = true;
+            KeepCanvasOnCamera();
             var cam = Camera.main;
             if (cam == null)
             {
@@ -239,6 +241,15 @@ public sealed class EffectsManager : Behaviour
             }
             yield return Wait.EndOfFrame;
         }
+    }
+
+    /// <summary>A scene whose camera is replaced while the coins fly (the next level's) keeps the canvas
+    /// in front of the camera that now shows, so the coins still pass over the interface.</summary>
+    void KeepCanvasOnCamera()
+    {
+        if (canvas == null || canvas.renderMode != CanvasMode.ScreenCamera || canvas.worldCamera.IsAlive()) return;
+        var cam = Camera.main;
+        if (cam != null) canvas.worldCamera = cam;
     }
 
     /// <summary>The coins' goal: <see cref="m_worldMoneyIconPos"/> from the camera, turned with it.</summary>

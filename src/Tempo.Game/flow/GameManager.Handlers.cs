@@ -16,9 +16,10 @@ public partial class GameManager
 
     /// <summary>
     /// Where the scene goes on after the player took the level reward (the level index has risen,
-    /// the current level was let go): the next level is loaded here.
+    /// the current level was let go): the next level is loaded here. The argument says whether the
+    /// tripled reward was asked for (paid only once its advertisement succeeds).
     /// </summary>
-    public readonly Listeners onLevelRewardTaken = new();
+    public readonly Listeners<bool> onLevelRewardTaken = new();
     /// <summary>Where the scene reloads the level once a restart click got past the debounce.</summary>
     public readonly Listeners onRestartAccepted = new();
 
@@ -51,7 +52,7 @@ public partial class GameManager
         LevelManager.Instance?.DestroyCurrentLevel();
         var explosion = LevelCompleteExplosion.Instance;
         if (explosion != null) explosion.StartRoutine(explosion.PlayEffects());
-        onLevelRewardTaken.Invoke();
+        onLevelRewardTaken.Invoke(isX2);
     }
 
     public void OnEvent_UpgradeBuyed()

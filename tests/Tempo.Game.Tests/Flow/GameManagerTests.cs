@@ -86,7 +86,7 @@ public class GameManagerTests
         f.s.world.Place(confetti);
         explosion.m_data.Add(new LevelCompleteExplosion.Data { ps = ps });
         int goneOn = 0;
-        gm.onLevelRewardTaken.Add(() => goneOn++);
+        gm.onLevelRewardTaken.Add(isX2 => goneOn += isX2 ? 100 : 1);
         gm.OnEvent_LevelCompleted();
         f.s.StepSeconds(4.1f);
 
