@@ -35,14 +35,16 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Reads the window's input for the frame about to run; call once per frame, before stepping.</summary>
     public void Capture()
     {
+        WindowEvents.Hook();
         int count = Raylib.GetTouchPointCount();
         var touches = count == 0 ? Array.Empty<(int, Vector2)>() : new (int, Vector2)[count];
         for (int i = 0; i < count; i++) touches[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         pointer = new WindowPointer
         {
             mouse = Raylib.GetMousePosition(),
-            left = Raylib.IsMouseButtonDown(MouseButton.Left),
-            right = Raylib.IsMouseButtonDown(MouseButton.Right),
+            // Presses and releases between frames each get a frame of their own (see WindowEvents).
+            left = WindowEvents.Held(0, Raylib.IsMouseButtonDown(MouseButton.Left)),
+            right = WindowEvents.Held(1, Raylib.IsMouseButtonDown(MouseButton.Right)),
             wheel = Raylib.GetMouseWheelMove(),
             width = Raylib.GetScreenWidth(),
             height = Raylib.GetScreenHeight(),
@@ -56,6 +58,7 @@ public sealed class DesktopInput : IInputSource
             var key = KeyMap.ToKey((KeyboardKey)k);
             if (key != Key.None) keys.Add(key);
         }
+        for (int n = WindowEvents.TakeF12Presses(); n > 0; n--) keys.Add(Key.F12);
         chars.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (Rune.IsValid(c)) foreach (var ch in char.ConvertFromUtf32(c)) chars.Add(ch);

@@ -239,6 +239,7 @@ public sealed class DesktopWindow : IDisposable
         }
         notices.Unload();
         if (world.input.source == input) world.input.source = null;
+        WindowEvents.Forget();
         Raylib.CloseWindow();
         isOpen = false;
         RemoveScratchFolder();
