@@ -235,7 +235,7 @@ public sealed partial class Inspector : IDisposable
             {
                 RunControls();
                 if (ImGui.CollapsingHeader("Scene tree", ImGuiTreeNodeFlags.DefaultOpen))
-                    tree.Draw(Math.Max(ImGui.GetFrameHeightWithSpacing() * 4, ImGui.GetContentRegionAvail().Y * 0.34f));
+                    tree.Draw(Math.Max(ImGui.GetFrameHeightWithSpacing() * 4, ImGui.GetContentRegionAvail().Y * 0.3f));
                 Tabs();
             }
         }
@@ -270,13 +270,30 @@ public sealed partial class Inspector : IDisposable
         FieldEditor.Dim(FormattableString.Invariant($"frame {world.clock.frame}  {world.clock.gameTime:0.00} s"));
     }
 
+    public const string ObjectTab = "Object", LogTab = "Log", FrameTimeTab = "Frame time";
+    string tabToShow;
+
+    /// <summary>Brings one of the tabs (<see cref="ObjectTab"/>, <see cref="LogTab"/>, <see cref="FrameTimeTab"/>) to the front.</summary>
+    public void ShowTab(string tab) => tabToShow = tab;
+
+    unsafe bool TabItem(string label)
+    {
+        if (tabToShow != label) return ImGui.BeginTabItem(label);
+        tabToShow = null;
+        int n = System.Text.Encoding.UTF8.GetByteCount(label);
+        byte* text = stackalloc byte[n + 1];
+        fixed (char* chars = label) System.Text.Encoding.UTF8.GetBytes(chars, label.Length, text, n);
+        text[n] = 0;
+        return ImGuiNative.igBeginTabItem(text, null, ImGuiTabItemFlags.SetSelected) != 0;
+    }
+
     void Tabs()
     {
         if (!ImGui.BeginTabBar("tabs")) return;
         try
         {
             float statusHeight = ImGui.GetTextLineHeightWithSpacing();
-            if (ImGui.BeginTabItem("Object"))
+            if (TabItem(ObjectTab))
             {
                 try
                 {
@@ -287,12 +304,12 @@ public sealed partial class Inspector : IDisposable
                 }
                 finally { ImGui.EndTabItem(); }
             }
-            if (ImGui.BeginTabItem("Log"))
+            if (TabItem(LogTab))
             {
                 try { logView.Draw(); }
                 finally { ImGui.EndTabItem(); }
             }
-            if (ImGui.BeginTabItem("Frame time"))
+            if (TabItem(FrameTimeTab))
             {
                 try { FrameGraph(); }
                 finally { ImGui.EndTabItem(); }
@@ -310,7 +327,7 @@ public sealed partial class Inspector : IDisposable
         if (latest.Count == 0) return;
         var line = latest[^1];
         string first = line.text.Split('\n')[0];
-        var colour = line.level switch { LogLevel.Error => InspectorStyle.Error, LogLevel.Warning => InspectorStyle.Warning, _ => InspectorStyle.Dim };
+        var colour = line.level switch { LogLevel.Error => InspectorStyle.Error, LogLevel.Warning => InspectorStyle.Warning, _ => InspectorStyle.Text };
         FieldEditor.Coloured(colour, first);
         if (ImGui.IsItemHovered()) FieldEditor.Tooltip(line.text);
     }

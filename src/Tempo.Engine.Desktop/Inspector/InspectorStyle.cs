@@ -11,6 +11,7 @@ public static class InspectorStyle
     public static readonly Vector4 OperationHovered = Rgb(224, 142, 48);
     public static readonly Vector4 OperationActive = Rgb(168, 96, 20);
 
+    public static readonly Vector4 Text = new(0.86f, 0.88f, 0.92f, 1);
     public static readonly Vector4 Dim = new(0.58f, 0.60f, 0.66f, 1);
     public static readonly Vector4 Inactive = new(0.50f, 0.52f, 0.56f, 1);
     public static readonly Vector4 Warning = Rgb(240, 200, 80);
@@ -34,7 +35,7 @@ public static class InspectorStyle
         style.ScrollbarSize = 14;
         style.WindowTitleAlign = new Vector2(0.02f, 0.5f);
         var c = style.Colors;
-        c[(int)ImGuiCol.WindowBg] = Rgb(22, 24, 30, 0.96f);
+        c[(int)ImGuiCol.WindowBg] = Rgb(22, 24, 30);
         c[(int)ImGuiCol.ChildBg] = Rgb(16, 18, 23, 0.9f);
         c[(int)ImGuiCol.TitleBg] = Rgb(34, 38, 48);
         c[(int)ImGuiCol.TitleBgActive] = Rgb(44, 52, 70);

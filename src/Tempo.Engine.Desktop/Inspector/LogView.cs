@@ -4,12 +4,15 @@ using ImGuiNET;
 namespace Tempo.Engine.Desktop.Inspector;
 
 /// <summary>
-/// The log as the inspector shows it: one row a line, warnings in yellow and errors in red, filtered
-/// by level and by a text. It follows new lines while it is scrolled to the bottom; a line of several
-/// (an exception's stack) shows its first and the rest on hover.
+/// The log as the inspector shows it: the latest lines, wrapped to the panel, warnings in yellow and
+/// errors in red, filtered by level and by a text. It follows new lines while it is scrolled to the
+/// bottom; a line of several (an exception's stack) shows its first and the rest on hover.
 /// </summary>
-public sealed unsafe class LogView
+public sealed class LogView
 {
+    /// <summary>Lines drawn at most (the latest that match); each wraps to the panel's width.</summary>
+    public const int MaxShown = 400;
+
     readonly LogBuffer buffer;
     public LogFilter filter = LogFilter.All;
     readonly List<LogLine> visible = new();
@@ -50,15 +53,14 @@ public sealed unsafe class LogView
         if (ImGui.Button("Clear")) buffer.Clear();
 
         Refresh();
-        ImGui.BeginChild("lines", Vector2.Zero, true, ImGuiWindowFlags.HorizontalScrollbar);
+        ImGui.BeginChild("lines", Vector2.Zero, true);
         try
         {
-            var clipper = new ImGuiListClipperPtr(ImGuiNative.ImGuiListClipper_ImGuiListClipper());
-            clipper.Begin(visible.Count);
-            while (clipper.Step())
-                for (int i = clipper.DisplayStart; i < clipper.DisplayEnd; i++) Line(visible[i]);
-            clipper.End();
-            clipper.Destroy();
+            int from = Math.Max(0, visible.Count - MaxShown);
+            if (from > 0) FieldEditor.Dim($"{from} earlier lines are not shown here; a filter finds them.");
+            ImGui.PushTextWrapPos(0);
+            for (int i = from; i < visible.Count; i++) Line(visible[i]);
+            ImGui.PopTextWrapPos();
             // Scrolled to the bottom, it stays there as lines come in; scrolled up, it stays put.
             if (ImGui.GetScrollY() >= ImGui.GetScrollMaxY() - 1) ImGui.SetScrollHereY(1);
         }
@@ -74,12 +76,13 @@ public sealed unsafe class LogView
         {
             LogLevel.Error => InspectorStyle.Error,
             LogLevel.Warning => InspectorStyle.Warning,
-            _ => new Vector4(0.86f, 0.88f, 0.92f, 1),
+            _ => InspectorStyle.Text,
         };
         ImGui.PushStyleColor(ImGuiCol.Text, InspectorStyle.Dim);
         ImGui.TextUnformatted(FormattableString.Invariant($"{line.frame,6}"));
         ImGui.PopStyleColor();
         ImGui.SameLine();
+        // A long line wraps; a line of several shows its first, and the rest on hover.
         FieldEditor.Coloured(colour, cut < 0 ? first : first + "  (...)");
         if (cut >= 0 && ImGui.IsItemHovered()) FieldEditor.Tooltip(text);
     }

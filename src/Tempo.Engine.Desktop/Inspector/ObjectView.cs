@@ -109,16 +109,15 @@ public sealed class ObjectView
     void Component(Component c)
     {
         var type = c.GetType();
-        if (!ImGui.CollapsingHeader(type.Name, ImGuiTreeNodeFlags.DefaultOpen)) return;
-
-        bool enabled = c.enabled;
-        if (ImGui.Checkbox("Enabled", ref enabled)) c.enabled = enabled;
         int ops = AuthoringOperations.Of(type).Count;
-        if (ops > 0)
-        {
-            ImGui.SameLine();
-            FieldEditor.Dim(ops == 1 ? "(its operation is at the top)" : $"(its {ops} operations are at the top)");
-        }
+        string title = ops == 0 ? type.Name : ops == 1 ? $"{type.Name}  (its operation is above)" : $"{type.Name}  ({ops} operations above)";
+        bool open = ImGui.CollapsingHeader($"{title}###{type.Name}", ImGuiTreeNodeFlags.DefaultOpen | ImGuiTreeNodeFlags.AllowItemOverlap);
+        // The enabled flag sits at the right end of the component's heading.
+        ImGui.SameLine(ImGui.GetWindowContentRegionMax().X - ImGui.GetFrameHeight());
+        bool enabled = c.enabled;
+        if (ImGui.Checkbox("##enabled", ref enabled)) c.enabled = enabled;
+        if (ImGui.IsItemHovered()) FieldEditor.Tooltip(enabled ? "Enabled" : "Disabled");
+        if (!open) return;
 
         var fields = InspectedFields.Of(type);
         if (fields.Count == 0) { FieldEditor.Dim("No public fields."); return; }
