@@ -56,6 +56,7 @@ public sealed class InspectorInput : IInputSource
         if (keyboardToInspector)
         {
             into.keysDown.Clear();
+            into.keysHeld.Clear();
             into.typed.Clear();
         }
     }

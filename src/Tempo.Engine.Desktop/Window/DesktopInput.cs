@@ -18,6 +18,7 @@ public struct WindowPointer
 public sealed class DesktopInput : IInputSource
 {
     readonly List<Key> keys = new();
+    readonly List<Key> held = new();
     readonly List<char> chars = new();
 
     WindowPointer pointer;
@@ -59,6 +60,9 @@ public sealed class DesktopInput : IInputSource
             if (key != Key.None) keys.Add(key);
         }
         for (int n = WindowEvents.TakeF12Presses(); n > 0; n--) keys.Add(Key.F12);
+        held.Clear();
+        foreach (var k in KeyMap.Named)
+            if (Raylib.IsKeyDown(k)) { var key = KeyMap.ToKey(k); if (!held.Contains(key)) held.Add(key); }
         chars.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (Rune.IsValid(c)) foreach (var ch in char.ConvertFromUtf32(c)) chars.Add(ch);
@@ -73,7 +77,7 @@ public sealed class DesktopInput : IInputSource
 
     public void Poll(InputSnapshot into, int frame)
     {
-        if (replay == null) { Fill(into, pointer, keys, chars); return; }
+        if (replay == null) { Fill(into, pointer, keys, chars, held); return; }
         into.screenWidth = Math.Max(1, pointer.width);
         into.screenHeight = Math.Max(1, pointer.height);
         into.touches.Clear();
@@ -86,7 +90,7 @@ public sealed class DesktopInput : IInputSource
     /// bottom-left. The window library reports a held left mouse button as a single touch at the
     /// mouse position as well; that copy is dropped, so a click is a click and not also a touch.
     /// </summary>
-    public static void Fill(InputSnapshot into, in WindowPointer p, IReadOnlyList<Key> keysDown, IReadOnlyList<char> typed)
+    public static void Fill(InputSnapshot into, in WindowPointer p, IReadOnlyList<Key> keysDown, IReadOnlyList<char> typed, IReadOnlyList<Key> keysHeld = null)
     {
         into.screenWidth = Math.Max(1, p.width);
         into.screenHeight = Math.Max(1, p.height);
@@ -102,6 +106,7 @@ public sealed class DesktopInput : IInputSource
             foreach (var (id, position) in touches) into.touches.Add(new Touch { id = id, position = Flip(position, into.screenHeight) });
 
         into.keysDown.AddRange(keysDown);
+        if (keysHeld != null) into.keysHeld.AddRange(keysHeld);
         into.typed.AddRange(typed);
     }
 

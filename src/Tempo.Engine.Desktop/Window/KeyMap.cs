@@ -5,6 +5,9 @@ namespace Tempo.Engine.Desktop;
 /// <summary>The window library's keys as the engine's <see cref="Key"/>; keys the game has no name for are <see cref="Key.None"/>.</summary>
 public static class KeyMap
 {
+    /// <summary>Every window key that has an engine name, for reading which are held.</summary>
+    public static readonly KeyboardKey[] Named = Enum.GetValues<KeyboardKey>().Where(k => ToKey(k) != Key.None).Distinct().ToArray();
+
     public static Key ToKey(KeyboardKey k)
     {
         if (k >= KeyboardKey.A && k <= KeyboardKey.Z) return Key.A + (k - KeyboardKey.A);

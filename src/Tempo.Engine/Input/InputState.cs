@@ -10,11 +10,13 @@ public sealed class InputSnapshot
     public Vector2 pointer;
     public readonly List<Touch> touches = new();
     public readonly List<Key> keysDown = new();
+    /// <summary>Keys held down as the frame is read; filled afresh by the source every frame.</summary>
+    public readonly List<Key> keysHeld = new();
     public readonly List<char> typed = new();
     public float scrollDelta;
     public int screenWidth = 540, screenHeight = 960;
 
-    public void ClearEvents() { keysDown.Clear(); typed.Clear(); scrollDelta = 0; }
+    public void ClearEvents() { keysDown.Clear(); keysHeld.Clear(); typed.Clear(); scrollDelta = 0; }
 }
 
 public struct Touch
@@ -48,6 +50,7 @@ public sealed class InputState
     readonly InputSnapshot snap = new();
     PointerButton _primary, _secondary;
     readonly HashSet<Key> keys = new();
+    readonly HashSet<Key> held = new();
     bool heldByTouch;
 
     public PointerButton primary => _primary;
@@ -66,6 +69,9 @@ public sealed class InputState
     public bool GetPointerDown(int button) => button == 0 ? _primary.down : button == 1 && _secondary.down;
     public bool GetPointerUp(int button) => button == 0 ? _primary.up : button == 1 && _secondary.up;
     public bool GetKeyDown(Key k) => keys.Contains(k);
+    /// <summary>Whether the key is held this frame; a key that went down this frame counts, so a press
+    /// shorter than a frame is held for that one frame.</summary>
+    public bool GetKey(Key k) => held.Contains(k);
 
     /// <summary>Raised after each read when a swipe finished this frame.</summary>
     public readonly SwipeDetector swipes = new();
@@ -91,6 +97,9 @@ public sealed class InputState
         pointerPosition = pos;
         keys.Clear();
         foreach (var k in snap.keysDown) keys.Add(k);
+        held.Clear();
+        foreach (var k in snap.keysHeld) held.Add(k);
+        foreach (var k in snap.keysDown) held.Add(k);
         swipes.Track(this, frameTime);
     }
 

@@ -12,6 +12,7 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 pointer;
     public readonly List<Touch> touches = new();
     readonly List<Key> pendingKeys = new();
+    readonly List<Key> heldKeys = new();
     readonly List<char> pendingText = new();
     readonly SortedDictionary<int, List<Action<ScriptedInput>>> schedule = new();
     ScriptPlayer player;
@@ -25,6 +26,13 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Press() { primaryHeld = true; return this; }
     public ScriptedInput Release() { primaryHeld = false; return this; }
     public ScriptedInput PressKey(Key k) { pendingKeys.Add(k); return this; }
+    /// <summary>Holds a key down from the next frame on (it goes down then) until <see cref="ReleaseKey"/>.</summary>
+    public ScriptedInput HoldKey(Key k)
+    {
+        if (!heldKeys.Contains(k)) { heldKeys.Add(k); pendingKeys.Add(k); }
+        return this;
+    }
+    public ScriptedInput ReleaseKey(Key k) { heldKeys.Remove(k); return this; }
     public ScriptedInput Type(string text) { pendingText.AddRange(text); return this; }
 
     /// <summary>Runs <paramref name="step"/> just before input is read on frame <paramref name="frame"/>.</summary>
@@ -53,6 +61,7 @@ public sealed class ScriptedInput : IInputSource
         into.touches.Clear();
         into.touches.AddRange(touches);
         into.keysDown.AddRange(pendingKeys);
+        into.keysHeld.AddRange(heldKeys);
         into.typed.AddRange(pendingText);
         pendingKeys.Clear();
         pendingText.Clear();

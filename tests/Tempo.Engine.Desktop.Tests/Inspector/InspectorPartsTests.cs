@@ -109,15 +109,17 @@ public class InspectorPartsTests
     {
         var r = new Rig();
         r.guard.keyboardToInspector = true;
-        r.s.input.PressKey(Key.Escape).Type("Gate");
+        r.s.input.PressKey(Key.Escape).HoldKey(Key.W).Type("Gate");
         r.s.Step();
         Assert.False(r.game.GetKeyDown(Key.Escape));
+        Assert.False(r.game.GetKey(Key.W));
         Assert.Empty(r.game.typed);
 
         r.guard.keyboardToInspector = false;
         r.s.input.PressKey(Key.Escape).Type("x");
         r.s.Step();
         Assert.True(r.game.GetKeyDown(Key.Escape));
+        Assert.True(r.game.GetKey(Key.W));
         Assert.Equal("x", string.Concat(r.game.typed));
     }
 }

@@ -51,7 +51,7 @@ public class WindowModelTests
             mouse = new Vector2(100, 900), left = true, right = false, wheel = 1.5f, width = 540, height = 960,
             touches = new[] { (0, new Vector2(100, 900)) },
         };
-        DesktopInput.Fill(snap, pointer, new[] { Key.Space }, new[] { 'a' });
+        DesktopInput.Fill(snap, pointer, new[] { Key.Space }, new[] { 'a' }, new[] { Key.W, Key.LeftShift });
 
         Assert.Equal(new Vector2(100, 60), snap.pointer);
         Assert.True(snap.primaryHeld);
@@ -59,6 +59,7 @@ public class WindowModelTests
         Assert.Equal((540, 960), (snap.screenWidth, snap.screenHeight));
         Assert.Equal(1.5f, snap.scrollDelta);
         Assert.Equal(new[] { Key.Space }, snap.keysDown);
+        Assert.Equal(new[] { Key.W, Key.LeftShift }, snap.keysHeld);
         Assert.Equal(new[] { 'a' }, snap.typed);
     }
 

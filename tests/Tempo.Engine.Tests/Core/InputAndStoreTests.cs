@@ -29,6 +29,30 @@ public class InputAndStoreTests
         Assert.False(s.world.input.GetKeyDown(Key.Space));
     }
 
+    [Fact]
+    public void A_held_key_is_held_every_frame_until_released_and_a_one_frame_press_for_its_frame()
+    {
+        var s = new Scenario();
+        var input = s.world.input;
+        s.input.HoldKey(Key.W);
+        s.Step();
+        Assert.True(input.GetKeyDown(Key.W));
+        Assert.True(input.GetKey(Key.W));
+        s.input.HoldKey(Key.W);   // already held: no second press
+        s.Step(3);
+        Assert.False(input.GetKeyDown(Key.W));
+        Assert.True(input.GetKey(Key.W));
+        s.input.ReleaseKey(Key.W);
+        s.Step();
+        Assert.False(input.GetKey(Key.W));
+
+        s.input.PressKey(Key.A);
+        s.Step();
+        Assert.True(input.GetKey(Key.A));
+        s.Step();
+        Assert.False(input.GetKey(Key.A));
+    }
+
     [Theory]
     [InlineData(100, 0, SwipeDirection.Right)]
     [InlineData(-100, 0, SwipeDirection.Left)]
