@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tempo.Engine;
 
@@ -97,9 +98,17 @@ public sealed class EnvironmentCreator : Component
         plane.node.localScale = scale;
         plane.layer = layerID;
         if (plane.Get<MeshCollider>() is { } mesh) World.DestroyComponent(mesh);
-        var box = plane.Add<BoxCollider>();
-        box.center = ColliderCenter;
-        box.size = colliderSize;
+        if (float.IsFinite(colliderSize.X) && float.IsFinite(colliderSize.Y) && float.IsFinite(colliderSize.Z))
+        {
+            var box = plane.Add<BoxCollider>();
+            box.center = ColliderCenter;
+            box.size = colliderSize;
+        }
+        else
+            // An endless box would stop the whole simulation, not just this part.
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "EnvironmentCreator: '{0}' gets no collider: its size ({1}, {2}, {3}) is not finite (a wallOffset of zero?).",
+                name, colliderSize.X, colliderSize.Y, colliderSize.Z));
         if (isUseExistingMaterial && material != null) plane.Get<MeshRenderer>().sharedMaterial = material;
         return plane;
     }
