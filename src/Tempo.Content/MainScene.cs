@@ -64,6 +64,14 @@ public static partial class MainScene
         game.onRestartAccepted.Add(() => levels.ChangeLevel(0));
         HandOver(levels.LevelCompletedObj, () => GameManager.Instance?.OnEvent_LevelCompleted(), GameManager.LevelRewardPanelDelay);
         HandOver(levels.LevelFailedObj, () => GameManager.Instance?.OnEvent_GameLose(), 0);
+        // "Restart level" from the pause menu is a restart too: the reward or lost screen goes with the old level.
+        ui.GetInChildren<PauseMenu>(includeInactive: true)?.onRestart.Add(() =>
+        {
+            var screens = UIManager.Instance;
+            screens?.HideLevelRewardPanel(isInstant: true);
+            screens?.HideGameOverPanel();
+            GameManager.Instance?.RestartCurrentLevel();
+        });
 
         return new SceneObject[] { managers, cameraRig, sun, container, ui, effectsHolder };
     }

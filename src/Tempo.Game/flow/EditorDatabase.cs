@@ -3,8 +3,9 @@ using Tempo.Engine;
 namespace Tempo.Game;
 
 /// <summary>
-/// The level database of the scene: the level templates in play order and, parallel to them, the
-/// background material of each (it may be shorter). An entry may be empty; the level manager reports it.
+/// The level database of the scene: the dialogue texts, the level templates in play order and,
+/// parallel to them, the background material of each (it may be shorter). An entry may be empty; the
+/// level manager reports it.
 /// </summary>
 public sealed class EditorDatabase : Behaviour
 {
@@ -12,6 +13,7 @@ public sealed class EditorDatabase : Behaviour
 
     static EditorDatabase() => ClassState.Register(() => _instance = null);
 
+    public List<TextData> textDatas = new();
     public List<SceneObject> levelDatas = new();
     public List<Material> backgroundColors = new();
 

@@ -82,4 +82,23 @@ public class MainSceneFlowTests
         Assert.Equal(new int?[] { 1, 1 }, bot.s.sdk.events.Where(e => e.name == "mission_started").Select(e => e.levelNumber));
         Assert.Equal(200.0, MainData.Instance.money);
     }
+
+    [Fact]
+    public void Restarting_from_the_pause_menu_takes_the_reward_screen_away_with_the_old_level()
+    {
+        var bot = new MainSceneBot(0);
+        var ui = UIManager.Instance;
+        Assert.True(bot.Play(WinAirport));
+        bot.Wait(1.5f);
+        Assert.True(ui.levelRewardPanel.isShown);
+        var menu = bot.s.world.FindFirst<PauseMenu>(includeInactive: true);
+        menu.Open();
+        menu.Restart();
+        bot.Wait(0.3f);
+        Assert.False(ui.levelRewardPanel.isShown);
+        Assert.Equal(GameState.PlayingAnimation, MainData.Instance.gameState);
+        Assert.Equal(0, bot.lc.currentLevel);
+        Assert.Equal(200.0, MainData.Instance.money);                     // nothing claimed
+        Assert.Equal(0, MainData.Instance.currentLevel);
+    }
 }

@@ -58,6 +58,10 @@ public class UpgradeSystemTests
         f.s.Step();
         Assert.Equal("220", Price(f));
         Assert.Equal(UpgradeSystem.LookTooExpensive, Look(f).currentId);
+        f.ui.ShowTapToStartPanel();
+        f.s.StepSeconds(0.5f);
+        f.s.TapOn(f.ui.upgradesPanel.amountUpgradeButton);
+        Assert.True(f.ui.tapToStartPanel.isShown);                   // the press stops at the card: the level does not start
         f.upgrades.OnClick_UpgradeButton(UpgradeType.Net);
         Assert.Equal(219.0, f.data.money);
         Assert.Equal(1, f.data.netUpgradeLevel);
