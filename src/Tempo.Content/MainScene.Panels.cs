@@ -89,8 +89,8 @@ public static partial class MainScene
 
     /// <summary>
     /// One upgrade button with three looks: 0 affordable (white card, price on a dark pill), 1 too
-    /// dear (grey card, cannot be pressed), 2 at its last level (gold card, "MAXED" in place of the
-    /// price). Text slot 0 is the price, slot 1 the level line.
+    /// dear (grey card that cannot be pressed, price on a red pill), 2 at its last level (gold card,
+    /// "MAXED" in place of the price). Text slot 0 is the price, slot 1 the level line.
     /// </summary>
     static ObjectBuilder UpgradeCard(string prefix, string title, ObjectBuilder icon)
     {
@@ -103,6 +103,7 @@ public static partial class MainScene
         card.Child(icon.Keep(out var iconObj));
         card.Child(Label(prefix + "UpgradeLevelText", "LEVEL 1", 0.5f, 0, 156, 26, 0, 58, 18, "#4A5366").Keep(out var level));
         card.Child(Make.Rect(prefix + "UpgradePricePanel", 0.5f, 0, 140, 44, 0, 10).Panel(Pill, 22, takesPointer: false).Keep(out var price)
+            .Child(Make.FullRect(prefix + "UpgradePriceShort").Panel("#C8372D", 22, takesPointer: false).Keep(out var shortOfMoney))
             .Child(Make.Rect(prefix + "UpgradePriceCoin", 0, 0.5f, 30, 30, 8, 0).Picture(PanelArt.Coin))
             .Child(Label(prefix + "UpgradeCostText", "100", 0, 0.5f, 96, 40, 40, 0, 24, Gold).Keep(out var cost)));
         card.Child(Label(prefix + "UpgradeMaxText", "MAXED", 0.5f, 0, 140, 44, 0, 10, 24, Navy).Keep(out var maxed));
@@ -110,12 +111,13 @@ public static partial class MainScene
         // A look shows only what it lists (every switch hides all of the card's parts first), so each
         // part is listed with everything below it.
         var shown = Subtrees(name, iconObj, level, price);
+        shown.Remove(shortOfMoney);
         var texts = new List<Text> { cost.Get<Text>(), level.Get<Text>() };
         var rounded = UiSprites.RoundedRect(22);
         card.With<ButtonOutlook>(o =>
         {
             o.outlooks.Add(new ButtonOutlook.Outlook { isInteractable = true, sprite = rounded, color = Color.FromHex("#FFFFFF"), gosToActivate = new(shown), texts = texts });
-            o.outlooks.Add(new ButtonOutlook.Outlook { isInteractable = false, sprite = rounded, color = Color.FromHex("#B9C0CB"), gosToActivate = new(shown), texts = texts });
+            o.outlooks.Add(new ButtonOutlook.Outlook { isInteractable = false, sprite = rounded, color = Color.FromHex("#B9C0CB"), gosToActivate = new(shown) { shortOfMoney }, texts = texts });
             o.outlooks.Add(new ButtonOutlook.Outlook { isInteractable = false, sprite = rounded, color = Color.FromHex(Gold), gosToActivate = Subtrees(name, iconObj, level, maxed), texts = texts });
             o.defaultOutlookId = 0;
         });

@@ -201,5 +201,5 @@ public sealed class ScriptString<K> : MonoString where K : class
         m_value = from.m_value;
     }
 
-    public new K Value => Value<K>();
+    public K Value => Value<K>();
 }

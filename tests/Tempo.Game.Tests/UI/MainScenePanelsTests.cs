@@ -73,6 +73,7 @@ public sealed class MainScenePanelsTests
             Assert.Equal(priced, parts[prefix + "UpgradePricePanel"].activeSelf);
             Assert.Equal(priced, parts[prefix + "UpgradePricePanel"].GetInChildren<Text>() != null);
             Assert.Equal(maxed, parts[prefix + "UpgradeMaxText"].activeSelf);
+            Assert.Equal(look == 1, parts[prefix + "UpgradePricePanel"].node.FindChild(prefix + "UpgradePriceShort").sceneObject.activeInHierarchy);
             Assert.Equal(look == 0, button.interactable);
         }
     }
