@@ -216,35 +216,10 @@ public sealed class SceneRenderer
         return screenPicture;
     }
 
-    unsafe void CaptureScreen()
+    void CaptureScreen()
     {
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return;
-            if (screenPicture == null || screenPicture.width != img.Width || screenPicture.height != img.Height)
-            {
-                screenPicture = new RenderTexture(img.Width, img.Height) { name = "Screen" };
-                screenPixels = new EColor[img.Width * img.Height];
-            }
-            var bytes = (byte*)img.Data;
-            int w = img.Width, h = img.Height;
-            // The window reads top row first; textures keep the bottom row first.
-            for (int y = 0; y < h; y++)
-            {
-                int from = (h - 1 - y) * w * 4, to = y * w;
-                for (int x = 0; x < w; x++)
-                {
-                    int i = from + x * 4;
-                    screenPixels[to + x] = EColor.FromBytes(bytes[i], bytes[i + 1], bytes[i + 2], 255);
-                }
-            }
-            screenPicture.SetPixels(screenPixels);
-            screenPicture.Apply();
+        if (ScreenReadback.Read(ref screenPicture, ref screenPixels, (w, h) => new RenderTexture(w, h) { name = "Screen" }))
             capturedAt = framesDrawn;
-        }
-        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>The window-side texture a camera draws <paramref name="rt"/> into, 0 while no camera

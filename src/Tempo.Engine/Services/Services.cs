@@ -56,6 +56,8 @@ public sealed class ServiceSet
     public IHttp http = new FakeHttp();
     public INetworkReachability reachability = new FixedReachability();
     public IFileSystem files = new DiskFileSystem();
+    /// <summary>The window's picture on request; none without a window.</summary>
+    public IScreenGrab screenGrab = new NoScreenGrab();
     /// <summary>What the window tells the player over every scene.</summary>
     public PlayerNotices notices = new();
 }

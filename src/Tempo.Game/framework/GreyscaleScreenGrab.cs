@@ -4,10 +4,11 @@ using Tempo.Engine;
 namespace Tempo.Game;
 
 /// <summary>
-/// A development check of the screen read-back: takes the picture the window last showed of the
-/// scene (the user interface is drawn after it, so an image showing the grab never shows itself), turns
-/// it grey and shows it on <see cref="target"/>. Without a window (a headless run) there is no picture:
-/// it says so in the log and in <see cref="status"/>, and the image keeps what it had.
+/// A development check of the screen grab: asks the world's screen grab for the scene as the window
+/// draws it (the user interface comes after, so an image showing the grab never shows itself), turns
+/// it grey and shows it on <see cref="target"/>. Where there is no window (a headless run) there is no
+/// picture: it says so in the log (once, until a grab works) and in <see cref="status"/>, and the image
+/// keeps what it had.
 /// </summary>
 public sealed class GreyscaleScreenGrab : Behaviour
 {
@@ -21,10 +22,11 @@ public sealed class GreyscaleScreenGrab : Behaviour
     /// <summary>What the last grab did, for a panel to show.</summary>
     [NonSerialized] public string status = "No grab yet";
     [NonSerialized] public int grabs;
-    [NonSerialized] Texture screen, grey;
+    [NonSerialized] Texture grey;
     [NonSerialized] Color[] screenPixels, greyPixels;
     [NonSerialized] float sinceGrab;
-    [NonSerialized] bool saidNoPicture, saidNoTarget;
+    [NonSerialized] bool asked, saidNoPicture, saidNoTarget;
+    [NonSerialized] Action<Texture, string> onPicture;
 
     public Texture picture => grey;
 
@@ -42,28 +44,30 @@ public sealed class GreyscaleScreenGrab : Behaviour
         Grab();
     }
 
-    /// <summary>Takes the last picture of the window, grey, onto the target image.</summary>
+    /// <summary>Asks for the next picture of the window, to be shown grey on the target image.</summary>
     [AuthoringOperation]
     public void Grab()
     {
-        int w = input.screenWidth, h = input.screenHeight;
-        if (w <= 0 || h <= 0) { Fail("the screen has no size"); return; }
-        if (screen == null || screen.width != w || screen.height != h)
+        // One request at a time: a second ask before the picture came is the same grab.
+        if (asked) return;
+        asked = true;
+        onPicture ??= Show;
+        W.services.screenGrab.Request(onPicture);
+    }
+
+    void Show(Texture screen, string why)
+    {
+        asked = false;
+        if (!this.IsAlive()) return;
+        if (screen == null)
         {
-            screen = new Texture(w, h) { name = "Screen grab" };
-            screenPixels = new Color[w * h];
-        }
-        bool read;
-        try { read = screen.ReadPixels(0, 0, w, h); }
-        catch (ArgumentException e) { Fail("the window's picture is not the screen's size yet (" + e.Message + ")"); return; }
-        if (!read)
-        {
-            Fail("there is no window drawing this scene (a headless run)");
+            Fail(why ?? "the screen grab gave no picture");
             return;
         }
-
+        int w = screen.width, h = screen.height;
         int step = Math.Max(1, downsample);
         int gw = Math.Max(1, w / step), gh = Math.Max(1, h / step);
+        if (screenPixels == null || screenPixels.Length != w * h) screenPixels = new Color[w * h];
         if (grey == null || grey.width != gw || grey.height != gh)
         {
             grey = new Texture(gw, gh) { name = "Grey screen grab" };
@@ -73,8 +77,7 @@ public sealed class GreyscaleScreenGrab : Behaviour
         for (int y = 0; y < gh; y++)
             for (int x = 0; x < gw; x++)
             {
-                var c = screenPixels[y * step * w + x * step];
-                float l = Luma(c);
+                float l = Luma(screenPixels[y * step * w + x * step]);
                 greyPixels[y * gw + x] = new Color(l, l, l, 1);
             }
         grey.SetPixels(greyPixels);
@@ -96,7 +99,6 @@ public sealed class GreyscaleScreenGrab : Behaviour
     void Fail(string why)
     {
         status = "No picture: " + why;
-        // Once until a grab works again, so a grab every few frames does not fill the log.
         if (saidNoPicture) return;
         saidNoPicture = true;
         Log.Warning($"GreyscaleScreenGrab on '{name}': no picture, {why}; the image keeps what it showed.");

@@ -6,31 +6,46 @@ namespace Tempo.Game.Tests.Framework;
 
 public class DevelopmentToolsTests
 {
-    [Fact]
-    public void The_screen_grab_turns_the_picture_grey_onto_its_image_and_without_one_says_there_is_none()
+    /// <summary>A window's grab as a test drives it: requests wait until <see cref="Answer"/>.</summary>
+    sealed class HeldGrab : IScreenGrab
     {
-        var s = new Scenario(screenWidth: 4, screenHeight: 2);
+        public Texture next;
+        public readonly List<Action<Texture, string>> asked = new();
+        public bool hasPicture => true;
+        public void Request(Action<Texture, string> done) => asked.Add(done);
+        public void Answer()
+        {
+            var all = asked.ToArray();
+            asked.Clear();
+            foreach (var done in all) done(next, next == null ? "the picture could not be read" : null);
+        }
+    }
+
+    [Fact]
+    public void The_screen_grab_shows_the_windows_picture_grey_on_its_image()
+    {
+        var s = new Scenario();
+        var held = new HeldGrab();
+        s.world.services.screenGrab = held;
         var canvas = Ui.Canvas(s.world);
         var image = Ui.Element(canvas.node, "Grab", Ui.Centre, new Vector2(100, 50)).Add<RawImage>();
         var grab = s.Spawn<GreyscaleScreenGrab>();
         grab.target = image;
         grab.downsample = 2;
 
-        grab.Grab();
-        grab.Grab();
-        Assert.Null(image.texture);
-        Assert.StartsWith("No picture: there is no window", grab.status);
-        Assert.Single(s.log.Warnings, w => w.Contains("GreyscaleScreenGrab on 'GreyscaleScreenGrab': no picture, there is no window"));
-
-        // A picture to read back: what a window would have shown, row 0 at the bottom.
-        var shown = new RenderTexture(4, 2);
-        shown.SetPixels(new[]
+        // What the window drew, row 0 at the bottom.
+        held.next = new Texture(4, 2);
+        held.next.SetPixels(new[]
         {
             Color.red, Color.white, Color.green, Color.black,
             Color.blue, Color.black, new Color(0.5f, 0.5f, 0.5f), Color.white,
         });
-        RenderTexture.active = shown;
         grab.Grab();
+        grab.Grab();
+        Assert.Single(held.asked);
+        Assert.Null(image.texture);
+        held.Answer();
+
         var grey = image.texture;
         Assert.Same(grab.picture, grey);
         Assert.Equal((2, 1), (grey.width, grey.height));
@@ -39,25 +54,40 @@ public class DevelopmentToolsTests
         Assert.Equal(grey.GetPixel(1, 0).r, grey.GetPixel(1, 0).b);
         Assert.Equal("Grab 1: 2x1 grey from 4x2", grab.status);
 
-        shown.SetPixel(0, 0, Color.white);
+        // The next picture goes into the same texture, shown again.
+        held.next.SetPixel(0, 0, Color.white);
         int version = grey.version;
         grab.Grab();
+        held.Answer();
         Assert.Same(grey, image.texture);
         Assert.True(grey.version > version);
         Assert.Equal(1f, grey.GetPixel(0, 0).r, 4);
+
+        held.next = null;
+        grab.Grab();
+        held.Answer();
+        Assert.Equal("No picture: the picture could not be read", grab.status);
+        Assert.Same(grey, image.texture);
     }
 
     [Fact]
-    public void The_grab_repeats_on_its_own_when_given_a_period()
+    public void Without_a_window_the_grab_says_once_that_there_is_no_picture_and_a_period_repeats_it()
     {
-        var s = new Scenario(frameTime: 0.1f, screenWidth: 2, screenHeight: 2);
-        RenderTexture.active = new RenderTexture(2, 2);
+        var s = new Scenario(frameTime: 0.1f);
         var grab = s.Spawn<GreyscaleScreenGrab>();
         grab.grabAtFirstFrame = true;
         grab.grabEvery = 0.5f;
         s.Step(11);
-        Assert.Equal(3, grab.grabs);
-        Assert.Single(s.log.Warnings, w => w.Contains("no image to show the grab on"));
+        Assert.StartsWith("No picture: there is no window drawing this run", grab.status);
+        Assert.Single(s.log.Warnings);
+        Assert.Equal(0, grab.grabs);
+
+        var held = new HeldGrab { next = new Texture(2, 2) };
+        s.world.services.screenGrab = held;
+        s.Step(5);
+        held.Answer();
+        Assert.Equal(1, grab.grabs);
+        Assert.Contains(s.log.Warnings, w => w.Contains("no image to show the grab on"));
     }
 
     static (Scenario s, AnimatorParameterSetter setter, Animator animator) Rig()

@@ -46,7 +46,7 @@ public class FrameworkToolsSceneTests
         Assert.Equal(3, s.log.Count("CallOrderLogger: frame "));
         Assert.True(s.log.Contains("On animation idle end, loop Sway"));
         Assert.Empty(s.log.Errors);
-        Assert.Equal(new[] { "GreyscaleScreenGrab on 'Panel': no picture, there is no window drawing this scene (a headless run); the image keeps what it showed." },
+        Assert.Equal(new[] { "GreyscaleScreenGrab on 'Panel': no picture, there is no window drawing this run (headless); the image keeps what it showed." },
             s.log.Warnings.ToArray());
         Assert.StartsWith("Pool: <color=#FFD24A>", s.world.FindObject("Status").Get<Text>().text);
         Assert.NotEqual(start, walker.position);
