@@ -4,6 +4,7 @@ namespace Tempo.Engine.Desktop;
 /// Losing the window's focus pauses the world; getting it back resumes it, and the real-time
 /// driver forgets the time spent away so the game does not jump ahead. A pause menu that opened
 /// meanwhile (<see cref="World.keepPaused"/>) keeps the game paused until the player resumes it.
+/// A world open for authoring is not paused by losing the focus.
 /// </summary>
 public sealed class FocusPause
 {
@@ -22,7 +23,9 @@ public sealed class FocusPause
     {
         if (focusedNow == focused) return;
         focused = focusedNow;
-        if (!focusedNow) world.SetPaused(true);
+        // A scene open for authoring runs no game code, pause callbacks included: it is not paused
+        // for the focus (and one paused before it was stopped is still resumed when the focus returns).
+        if (!focusedNow) { if (!world.isAuthoring) world.SetPaused(true); }
         else
         {
             driver?.Resync();

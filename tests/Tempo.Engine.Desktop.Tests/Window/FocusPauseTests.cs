@@ -46,4 +46,16 @@ public class FocusPauseTests
         focus.Track(true);
         Assert.False(world.isPaused);
     }
+
+    [Fact]
+    public void A_world_open_for_authoring_runs_no_pause_callbacks_when_the_focus_goes()
+    {
+        var world = new World { isAuthoring = true };
+        var listener = world.Spawn("Listener").Add<PauseListener>();
+        var focus = new FocusPause(world, new RealTimeDriver(world), focusedNow: true);
+        focus.Track(false);
+        focus.Track(true);
+        Assert.False(world.isPaused);
+        Assert.Empty(listener.heard);
+    }
 }
