@@ -214,4 +214,21 @@ public class GameManagerTests
         Assert.Equal(2, flips.cachedValue);
         Assert.Equal("2", seen[^1]);
     }
+
+    [Fact]
+    public void Big_left_off_from_the_start_never_fires_and_switched_on_later_fires_once()
+    {
+        var s = new Scenario();
+        var lone = new SceneObject("GM").Add<GameManager>();
+        s.world.Place(lone.sceneObject);
+        var fired = new List<bool>();
+        var sizes = lone.isBigChange.onChangeEvent;
+        lone.isBigChange.onChangeEvent = big => { fired.Add(big); sizes(big); };
+        s.Step(3);
+        Assert.Empty(fired);
+        lone.isBig = true;
+        s.Step(3);
+        Assert.Equal(new[] { true }, fired);
+        Assert.Equal((1.5f, 0.66f), (GameManager.GuySize, GameManager.RollerSize));
+    }
 }
