@@ -45,10 +45,7 @@ namespace Tempo.Content.Merchants
             var mover = Make.Object("Merchant mover").With<MercantMover>();
             var marker = Make.Object("Selected marker").Scale(0.22f).Mesh(Primitives.Cube, Materials.Unlit("Marker", "#FFD24A"));
 
-            var eye = new Vector3(-0.6f, 4.3f, -6.6f);
-            var camera = Make.Object("Main Camera").Tag(Camera.MainCameraTag).At(eye)
-                .Turn(Angles.LookRotation(new Vector3(1.2f, 1.0f, 2.4f) - eye))
-                .With<Camera>(c => { c.fieldOfView = 50; c.backgroundColor = Color.FromHex("#9FD3F0"); });
+            var camera = DemoCamera.Looking(new Vector3(-0.6f, 4.3f, -6.6f), new Vector3(1.2f, 1.0f, 2.4f), 50, "#9FD3F0");
             var sun = Make.Object("Sun").Turn(50, -30, 0).With<Light>(l => { l.intensity = 1.05f; l.color = Color.FromHex("#FFF4E0"); });
 
             var canvas = DemoPanel.Build("Merchants", 118, new[]

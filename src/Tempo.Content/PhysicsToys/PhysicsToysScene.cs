@@ -83,10 +83,7 @@ namespace Tempo.Content.PhysicsToys
                     .SphereCollider().Kinematic().Keep(out var puck));
             var bumper = Make.Object("Bumper").With<PingPongPhysic>(out var pingPong, p => { p.targetTr = puck.node; p.time = 0.7f; });
 
-            var eye = new Vector3(0, 13f, -10.5f);
-            var camera = Make.Object("Main Camera").Tag(Camera.MainCameraTag).At(eye)
-                .Turn(Angles.LookRotation(new Vector3(0, 0, -0.4f) - eye))
-                .With<Camera>(c => { c.fieldOfView = 52; c.backgroundColor = Color.FromHex("#10131A"); });
+            var camera = DemoCamera.Looking(new Vector3(0, 13f, -10.5f), new Vector3(0, 0, -0.4f), 52, "#10131A");
             var sun = Make.Object("Sun").Turn(50, -35, 0).With<Light>(l => l.intensity = 1.1f);
 
             var canvas = DemoPanel.Build("Physics toys", 92, new[]

@@ -54,10 +54,7 @@ namespace Tempo.Content.Waypoints
             var builtView = Make.Object("BuiltRoute").With<RouteView>(out var built, v => { v.colour = Color.FromHex(WaypointDemo.BuiltHex); v.width = 0.16f; v.height = 0.08f; });
             var finder = Make.Object("PathFinder").With<PathFinder>(out var pathFinder);
 
-            var eye = WaypointLayout.cameraPosition;
-            var camera = Make.Object("Main Camera").Tag(Camera.MainCameraTag).At(eye)
-                .Turn(Angles.LookRotation(WaypointLayout.cameraTarget - eye))
-                .With<Camera>(c => { c.fieldOfView = WaypointLayout.fieldOfView; c.backgroundColor = Color.FromHex("#10131A"); });
+            var camera = DemoCamera.Looking(WaypointLayout.cameraPosition, WaypointLayout.cameraTarget, WaypointLayout.fieldOfView, "#10131A");
             var sun = Make.Object("Sun").Turn(55, -30, 0).With<Light>(l => l.intensity = 1.05f);
 
             var canvas = DemoPanel.Build("Waypoints", 118, new[] { new[] { "Build link", "Walk again" } }, out var status, out var buttons);
