@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Tempo.Content;
 using Tempo.Engine;
 using Tempo.Engine.Desktop;
@@ -69,18 +70,20 @@ public static class Program
         var world = new World(options.seed.Value);
         if (repeatable) world.wallClock = new GameTimeWallClock(world.clock, DateTime.UtcNow);
         world.runRecord.enabled = options.reportPath != null;
+        registerScenes(world);
+        if (!ResolveScene(world, options, stderr)) return BadUsage;
         var console = new ConsoleLogSink(stdout);
         var counter = new LogCounter();
         Log.AddSink(console);
         Log.AddSink(counter);
         try
         {
-            using var services = DesktopServices.Install(world, dataFolder);
+            using var services = DesktopServices.Install(world, dataFolder, LogHeader(world, options));
             world.services.sdk = new RunRecordSdk(world.services.sdk, world.runRecord);
             var wall = Stopwatch.StartNew();
             int code;
             string stoppedBy = null;
-            try { code = RunScene(world, options, counter, stdout, stderr, registerScenes); }
+            try { code = RunScene(world, options, counter, stdout, stderr); }
             catch (Exception e) when (e is not DisplayUnavailableException)
             {
                 // Callbacks log their own exceptions and the frame goes on; what lands here stopped the run.
@@ -122,9 +125,9 @@ public static class Program
         return CommandLine.Usage + "\nScenes (--scene N or --scene NAME):\n" + Scenes.Listing(listing);
     }
 
-    static int RunScene(World world, Options options, LogCounter counter, TextWriter stdout, TextWriter stderr, Action<World> registerScenes)
+    /// <summary>Turns a scene name into its build index; false, having said why, when there is no such scene.</summary>
+    static bool ResolveScene(World world, Options options, TextWriter stderr)
     {
-        registerScenes(world);
         if (options.sceneName != null)
         {
             int found = world.FindScene(options.sceneName);
@@ -132,7 +135,7 @@ public static class Program
             {
                 stderr.WriteLine($"Tempo: there is no scene called '{options.sceneName}'; the scenes are:");
                 stderr.Write(Scenes.Listing(world));
-                return BadUsage;
+                return false;
             }
             options.scene = found;
         }
@@ -141,9 +144,23 @@ public static class Program
             stderr.WriteLine($"Tempo: there is no scene with build index {options.scene} (there are: {string.Join(", ", world.sceneIndices)})");
             stderr.WriteLine();
             stderr.Write(Scenes.Listing(world));
-            return BadUsage;
+            return false;
         }
+        return true;
+    }
 
+    /// <summary>The run's first line in the log file: the program's version, the scene and how it runs.</summary>
+    public static string LogHeader(World world, Options options)
+    {
+        string version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        int plus = version.IndexOf('+');
+        if (plus >= 0 && version.Length > plus + 8) version = version[..(plus + 8)]; // the commit, shortened
+        return FormattableString.Invariant(
+            $"Tempo {version}: scene {options.scene} \"{world.SceneName(options.scene)}\", {options.mode.ToString().ToLowerInvariant()} run, seed {options.seed}");
+    }
+
+    static int RunScene(World world, Options options, LogCounter counter, TextWriter stdout, TextWriter stderr)
+    {
         return options.mode switch
         {
             RunMode.Headless => HeadlessRun.Run(world, options, counter, stdout),

@@ -14,15 +14,21 @@ public class SandboxTests
         return s;
     }
 
-    [Fact]
-    public void The_shuttle_enters_and_leaves_the_gate_once_per_pass_and_the_panel_counts_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shuttle_enters_and_leaves_the_gate_once_per_pass_and_the_panel_counts_it_with_log_lines_only_when_asked(bool logContacts)
     {
         var s = Load();
+        s.Step();
+        var gate = s.world.FindFirst<ContactLogger>();
+        gate.logContacts = logContacts;
         // One pass is a half period; the shuttle starts at one end, so after 1.5 periods it has crossed three times.
         s.StepSeconds(SandboxLayout.shuttleHalfPeriod * 3 - 0.2f);
 
-        Assert.Equal(3, s.log.Count("Sandbox: 'Shuttle' entered 'Gate'"));
-        Assert.Equal(3, s.log.Count("Sandbox: 'Shuttle' left 'Gate'"));
+        Assert.Equal((3, 3), (gate.entered, gate.left));
+        Assert.Equal(logContacts ? 3 : 0, s.log.Count("Sandbox: 'Shuttle' entered 'Gate'"));
+        Assert.Equal(logContacts ? 3 : 0, s.log.Count("Sandbox: 'Shuttle' left 'Gate'"));
         Assert.Equal("Gate contacts: <color=#FFD24A>3</color>", s.world.FindObject("Status").Get<Text>().text);
         Assert.Empty(s.log.Errors);
     }
@@ -33,7 +39,7 @@ public class SandboxTests
         var s = Load();
         var sparks = s.world.FindObject("Sparks").Get<ParticleSystem>();
         Assert.Equal(0, sparks.particleCount);
-        Assert.True(s.StepUntil(() => s.log.Contains("entered 'Gate'"), 600));
+        Assert.True(s.StepUntil(() => s.world.FindFirst<ContactLogger>().entered > 0, 600));
         s.Step();
         Assert.Equal(60, sparks.particleCount);
         s.StepSeconds(1.3f);

@@ -20,14 +20,14 @@ public sealed class DesktopServices : IDisposable
     public readonly DesktopHttp http = new();
     public readonly DesktopReachability reachability = new();
 
-    DesktopServices(World world, string dataFolder)
+    DesktopServices(World world, string dataFolder, string logHeader)
     {
         this.dataFolder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(this.dataFolder);
         // The log file first, so a damaged store file is reported there too.
         try
         {
-            logFile = new FileLogSink(this.dataFolder);
+            logFile = new FileLogSink(this.dataFolder, header: logHeader);
             Log.AddSink(logFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,10 +47,11 @@ public sealed class DesktopServices : IDisposable
     }
 
     /// <param name="dataFolder">The folder from --data-dir, or null for the usual per-user folder.</param>
-    public static DesktopServices Install(World world, string dataFolder)
+    /// <param name="logHeader">The first line of this run in the log file.</param>
+    public static DesktopServices Install(World world, string dataFolder, string logHeader = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return new DesktopServices(world, DataFolder.Resolve(dataFolder));
+        return new DesktopServices(world, DataFolder.Resolve(dataFolder), logHeader);
     }
 
     public void Dispose()

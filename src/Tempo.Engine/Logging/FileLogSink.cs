@@ -13,13 +13,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     readonly int keep;
     StreamWriter writer;
 
-    public FileLogSink(string folder, long maxBytes = 2 * 1024 * 1024, int keep = 3)
+    /// <param name="header">The run's first line (the program, its version and what it runs), so each
+    /// run can be told apart in a file that several runs write into.</param>
+    public FileLogSink(string folder, long maxBytes = 2 * 1024 * 1024, int keep = 3, string header = null)
     {
         Directory.CreateDirectory(folder);
         path = Path.Combine(folder, "tempo.log");
         this.maxBytes = maxBytes;
         this.keep = keep;
         Open();
+        if (header != null) writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} RUN   {RichText.Strip(header)}");
     }
 
     void Open()
