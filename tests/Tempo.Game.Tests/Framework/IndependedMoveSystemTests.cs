@@ -284,6 +284,22 @@ public class IndependedMoveSystemTests
     }
 
     [Fact]
+    public void Attach_puts_an_object_on_its_new_parents_origin_turned_as_the_parent()
+    {
+        var parent = Box("Hand", x: 3, y: 1);
+        parent.rotation = Angles.Euler(0, 90, 0);
+        var cup = Box("Cup", z: 9);
+        moves.Attach(cup, parent);
+        Assert.Same(parent, cup.parent);
+        Assert.Equal(Vector3.Zero, cup.localPosition);
+        Near(new Vector3(3, 1, 0), cup.position);
+        Assert.True(Angles.Between(parent.rotation, cup.rotation) < 0.01f);
+        moves.Attach(null, parent);
+        moves.Attach(cup, null);
+        Assert.Same(parent, cup.parent);
+    }
+
+    [Fact]
     public void A_second_system_writes_the_singleton_line_and_destroys_its_own_object()
     {
         var second = s.Spawn<IndependedMoveSystem>("Spare moves");
