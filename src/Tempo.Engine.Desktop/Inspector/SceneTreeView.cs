@@ -80,7 +80,7 @@ public sealed class SceneTreeView
         ImGui.TableSetColumnIndex(2);
         FieldEditor.Dim(count == 1 ? "1 object" : $"{count} objects");
         if (!expanded) return;
-        try { foreach (var r in roots.ToArray()) if (Visible(r, filtering)) Row(r, filtering); }
+        try { foreach (var r in roots.ToArray()) if (Visible(r, filtering)) Row(r, filtering, 0); }
         finally { ImGui.TreePop(); }
     }
 
@@ -95,11 +95,16 @@ public sealed class SceneTreeView
     bool Visible(SceneObject o, bool filtering) =>
         o.IsAlive() && (o.hideFlags & HideFlags.HideInHierarchy) == 0 && (!filtering || shown.Contains(o));
 
-    void Row(SceneObject o, bool filtering)
+    /// <summary>Levels the tree opens to; what lies deeper is found with the find box.</summary>
+    public const int MaxDepth = 24;
+
+    void Row(SceneObject o, bool filtering, int depth)
     {
         var kids = o.node.children;
         bool hasKids = false;
         foreach (var k in kids) if (Visible(k.sceneObject, filtering)) { hasKids = true; break; }
+        bool tooDeep = hasKids && depth >= MaxDepth;
+        if (tooDeep) hasKids = false;
 
         ImGui.TableNextRow();
         ImGui.TableSetColumnIndex(0);
@@ -114,7 +119,7 @@ public sealed class SceneTreeView
                 ImGui.SetNextItemOpen(true);
             bool dim = !o.activeInHierarchy;
             if (dim) ImGui.PushStyleColor(ImGuiCol.Text, InspectorStyle.Inactive);
-            bool expanded = ImGui.TreeNodeEx(o.name ?? "", flags);
+            bool expanded = ImGui.TreeNodeEx(tooDeep ? $"{o.name}  (deeper: use the find box)" : o.name ?? "", flags);
             if (dim) ImGui.PopStyleColor();
             if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) inspector.Select(o);
             if (isSelected && revealSelection) ImGui.SetScrollHereY();
@@ -131,7 +136,7 @@ public sealed class SceneTreeView
 
             if (hasKids && expanded)
             {
-                try { foreach (var k in kids.ToArray()) if (Visible(k.sceneObject, filtering)) Row(k.sceneObject, filtering); }
+                try { foreach (var k in kids.ToArray()) if (Visible(k.sceneObject, filtering)) Row(k.sceneObject, filtering, depth + 1); }
                 finally { ImGui.TreePop(); }
             }
         }

@@ -157,6 +157,17 @@ public class InspectorTests
     }
 
     [Fact]
+    public void A_hierarchy_deeper_than_the_tree_opens_stops_there_and_its_deep_objects_can_still_be_found()
+    {
+        using var r = new Rig();
+        var node = r.s.Spawn("Bone 0").node;
+        for (int i = 1; i <= 60; i++) node = r.s.Spawn("Bone " + i, node).node;
+        r.inspector.Open();
+        r.Frames(2).Frame("Bone 60").Frame(taps: ImGuiKey.Enter).Frames(2);
+        Assert.Same(node.sceneObject, r.inspector.selected);
+    }
+
+    [Fact]
     public void Numbers_booleans_texts_vectors_and_colours_are_edited_in_place()
     {
         using var r = new Rig(authoring: true);
