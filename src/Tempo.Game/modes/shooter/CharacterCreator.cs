@@ -96,7 +96,7 @@ public abstract class CharacterCreator : Component
 
     /// <summary>
     /// The box around the model's parts: each direct child that draws something is measured by its box
-    /// collider (a temporary one when it has none), with the collider's size times the child's scale;
+    /// collider (a temporary one fitted to its mesh when it has none), with the collider's size times the child's scale;
     /// then the model itself, if it has a box collider. Each part's box goes to the log. Temporary
     /// colliders are removed afterwards, and the parts' own only with <see cref="isForceRemoveModelCollider"/>.
     /// </summary>
@@ -116,7 +116,7 @@ public abstract class CharacterCreator : Component
 
     void Measure(SceneObject part, BoxCollider existing, ref (Vector3 min, Vector3 max)? all)
     {
-        var box = existing ?? part.Add<BoxCollider>();
+        var box = existing ?? FittedCollider(part);
         var (min, max) = box.bounds;
         var center = (min + max) / 2;
         var size = Vector3.Abs(box.size * part.node.lossyScale);
@@ -126,6 +126,19 @@ public abstract class CharacterCreator : Component
         var hi = center + size / 2;
         all = all is var (a, b) ? (Vector3.Min(a, lo), Vector3.Max(b, hi)) : (lo, hi);
         if (existing == null || isForceRemoveModelCollider) World.DestroyComponent(box);
+    }
+
+    /// <summary>A box collider around the part's mesh (a collider added to a drawn object takes the shape of what it draws).</summary>
+    static BoxCollider FittedCollider(SceneObject part)
+    {
+        var box = part.Add<BoxCollider>();
+        var mesh = part.Get<MeshRenderer>()?.mesh ?? part.Get<SkinnedMeshRenderer>()?.sharedMesh;
+        if (mesh != null && mesh.vertices.Length > 0)
+        {
+            box.size = mesh.boundsMax - mesh.boundsMin;
+            box.center = (mesh.boundsMin + mesh.boundsMax) / 2;
+        }
+        return box;
     }
 
     /// <summary>The model's animation controller with <see cref="animatorOnModel"/>: its own, added when

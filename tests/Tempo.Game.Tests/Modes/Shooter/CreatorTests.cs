@@ -10,18 +10,29 @@ public class CreatorTests
 
     public CreatorTests() { w.isAuthoring = true; }
 
-    /// <summary>A model template: two drawn parts (torso, head) and an arm whose drawing hangs below a bare pivot.</summary>
-    static SceneObject Goblin(bool withOwnCollider = false)
+    /// <summary>A model template: three drawn parts (torso, head, and a leg whose mesh hangs 0.7 below its
+    /// hip) and an arm whose drawing hangs below a bare pivot.</summary>
+    static SceneObject Goblin()
     {
         var model = new SceneObject("Goblin");
         Part(model, "Torso", Primitives.Cube, new Vector3(0, 1.1f, 0), new Vector3(0.6f, 0.8f, 0.4f));
-        var head = Part(model, "Head", Primitives.Sphere, new Vector3(0, 1.75f, 0), new Vector3(0.4f));
-        if (withOwnCollider) head.Add<BoxCollider>();
+        Part(model, "Head", Primitives.Sphere, new Vector3(0, 1.75f, 0), new Vector3(0.4f));
+        Part(model, "Leg", LegMesh, new Vector3(0, 0.7f, 0), Vector3.One);
         var arm = new SceneObject("ArmPivot");
         arm.node.SetParent(model.node, false);
         arm.node.localPosition = new Vector3(0.9f, 1.4f, 0);
         Part(arm, "Arm", Primitives.Cube, new Vector3(0, -0.3f, 0), new Vector3(0.15f, 0.6f, 0.15f));
         return model;
+    }
+
+    static readonly Mesh LegMesh = HangingBox(new Vector3(0.2f, 0.7f, 0.2f));
+
+    static Mesh HangingBox(Vector3 size)
+    {
+        var cube = Primitives.Cube;
+        var m = new Mesh { name = "Leg", vertices = cube.vertices.Select(v => v * size - new Vector3(0, size.Y / 2, 0)).ToArray(), normals = cube.normals, uv = cube.uv, triangles = cube.triangles };
+        m.MarkChanged();
+        return m;
     }
 
     static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector3 at, Vector3 scale)
@@ -71,13 +82,14 @@ public class CreatorTests
         Assert.Same(root.node, c.model.node.parent);
         Assert.Equal((Vector3.Zero, Quaternion.Identity), (c.model.node.localPosition, c.model.node.localRotation));
 
-        // The box around the torso (y 0.7..1.5) and the head (1.55..1.95); the arm hangs below a bare pivot.
+        // The box around the leg (y 0..0.7), the torso (0.7..1.5) and the head (1.55..1.95); the arm hangs below a bare pivot.
         Assert.Same(root.Get<BoxCollider>(), enemy.bc);
-        Assert.Equal(new Vector3(0.6f, 1.25f, 0.4f), enemy.bc.size, new Vec3Tolerance(1e-4f));
-        Assert.Equal(new Vector3(0, 1.325f, 0), enemy.bc.center, new Vec3Tolerance(1e-4f));
+        Assert.Equal(new Vector3(0.6f, 1.95f, 0.4f), enemy.bc.size, new Vec3Tolerance(1e-4f));
+        Assert.Equal(new Vector3(0, 0.975f, 0), enemy.bc.center, new Vec3Tolerance(1e-4f));
         Assert.Null(c.model.node.FindChild("Torso").sceneObject.Get<BoxCollider>());
         Assert.Null(c.model.node.FindChild("Head").sceneObject.Get<BoxCollider>());
         Assert.True(r.s.log.Contains("Bounds of 'Torso': center (0, 1.1, 0), size (0.6, 0.8, 0.4)"));
+        Assert.True(r.s.log.Contains("Bounds of 'Leg': center (0, 0.35, 0), size (0.2, 0.7, 0.2)"));
 
         Assert.Same(c.model.Get<Animator>(), enemy.animator);
         Assert.Same(ShooterRig.Controller, enemy.animator.controller);
