@@ -1,0 +1,222 @@
+using System.Numerics;
+using Tempo.Content;
+using Tempo.Content.Shooter;
+using Tempo.Engine;
+
+namespace Tempo.Game.Tests.Modes.Shooter;
+
+public class ShooterSceneTests
+{
+    readonly DemoScene d = new(Scenes.Shooter);
+    ShooterFight Fight => d.Find<ShooterFight>();
+    FirstPersonPlayer Player => Fight.player;
+    UIManager Ui => UIManager.Instance;
+
+    void Begin()
+    {
+        d.s.TapOn(Ui.tapToStartPanel.tapToPlayButton);
+        Assert.True(Fight.isFighting);
+    }
+
+    [Fact]
+    public void The_room_the_player_and_the_robots_are_the_authoring_tools_work()
+    {
+        var room = d.Find<EnvironmentCreator>();
+        Assert.Same(room.roomInstance, d.Object("Room"));
+        var playerTool = d.Find<FirstPersonPlayerCreator>();
+        Assert.Same(playerTool.fps, Player);
+        Assert.Same(FirstPersonPlayer.Instance, Player);
+        var robots = d.s.world.FindAll<EnemyCreator>().Select(c => c.enemyScript).ToArray();
+        Assert.Equal(3, robots.Length);
+        Assert.Equal(robots, Fight.foes.Select(f => f.enemy));
+        Assert.Equal(robots, EnemyBase.enemies);
+        foreach (var robot in robots)
+        {
+            Assert.Equal(6, robot.animator.controller.States.Count);
+            // The collider the builder fitted round the model: from the feet to the top of the head.
+            Assert.InRange(robot.bc.size.Y * robot.node.lossyScale.Y, 2.0f, 2.8f);
+            Assert.InRange(robot.bc.center.Y - robot.bc.size.Y / 2, -0.05f, 0.05f);
+        }
+        Assert.False(d.s.world.isAuthoring);
+        // The scene's camera is behind the player's eyes once the game runs.
+        Assert.Same(Camera.main, Player.currentCamera);
+        Assert.True(Camera.main.node.IsChildOf(Player.cameraXTr));
+        Assert.Empty(d.s.log.Errors);
+        Assert.Empty(d.s.log.Warnings);
+    }
+
+    [Fact]
+    public void Opened_for_authoring_the_scene_stays_stopped_and_the_player_takes_the_camera_when_it_plays()
+    {
+        var s = new Scenario();
+        Scenes.RegisterAll(s.world);
+        s.world.isAuthoring = true;
+        s.world.LoadScene(Scenes.Shooter);
+        Assert.True(s.world.isAuthoring);
+        var player = FirstPersonPlayer.Instance;
+        Assert.NotSame(Camera.main, player.currentCamera);
+        Assert.Equal((4, 1), (s.world.FindAll<CharacterCreator>().Count, s.world.FindAll<EnvironmentCreator>().Count));
+
+        s.world.isAuthoring = false;
+        s.Step();
+        Assert.Same(Camera.main, player.currentCamera);
+    }
+
+    [Fact]
+    public void Nothing_moves_before_TAP_TO_PLAY()
+    {
+        var at = Fight.foes.Select(f => f.enemy.node.position).ToArray();
+        d.s.input.HoldKey(Key.W);
+        d.s.StepSeconds(3);
+        Assert.Equal(at, Fight.foes.Select(f => f.enemy.node.position));
+        Assert.Equal(ShooterScene.PlayerAt, Player.node.position);
+        Assert.True(Ui.tapToStartPanel.isShown);
+    }
+
+    [Fact]
+    public void The_keys_walk_run_and_strafe_and_a_wall_stops_the_player_at_arms_length()
+    {
+        Begin();
+        var start = Player.node.position;
+        d.s.input.HoldKey(Key.W);
+        d.s.StepSeconds(0.5f);
+        d.s.input.ReleaseKey(Key.W);
+        Assert.Equal(start.Z + 0.5f * Player.stat.walkSpeed, Player.node.position.Z, 1);
+        Assert.Equal(start.X, Player.node.position.X, 3);
+
+        d.s.input.HoldKey(Key.Left).HoldKey(Key.LeftShift);
+        d.s.StepSeconds(0.5f);
+        d.s.input.ReleaseKey(Key.Left).ReleaseKey(Key.LeftShift);
+        Assert.Equal(start.X - 0.5f * Player.stat.runSpeed, Player.node.position.X, 1);
+
+        // Backwards into the near wall, which stands at -7: it stops the player its radius short.
+        d.s.input.HoldKey(Key.S);
+        d.s.StepSeconds(2);
+        d.s.input.ReleaseKey(Key.S);
+        var control = d.Find<ShooterPlayerControl>();
+        Assert.Equal(-ShooterScene.WallOffset.X + control.radius, Player.node.position.Z, 2);
+    }
+
+    [Fact]
+    public void The_pointer_at_an_edge_turns_the_view_that_way_and_in_the_middle_it_holds()
+    {
+        Begin();
+        var control = d.Find<ShooterPlayerControl>();
+        var p = d.s.ScreenPoint(0.5f, 0.5f);
+        d.s.input.MoveTo(p.X, p.Y);
+        d.s.StepSeconds(1);
+        Assert.Equal(0, control.yaw, 3);
+        p = d.s.ScreenPoint(0.99f, 0.5f);
+        d.s.input.MoveTo(p.X, p.Y);
+        d.s.StepSeconds(0.5f);
+        Assert.InRange(control.yaw, 40, 60);
+        Assert.True(Vector3.Dot(Player.currentCamera.node.forward, Vector3.UnitX) > 0.6f);
+        p = d.s.ScreenPoint(0.5f, 0.97f);
+        d.s.input.MoveTo(p.X, p.Y);
+        d.s.StepSeconds(2);
+        Assert.Equal(-control.maxPitch, control.pitch, 3);   // looking up as far as it goes
+    }
+
+    [Fact]
+    public void A_shot_through_the_pointer_hurts_the_robot_under_it_after_the_players_delay_and_one_at_a_wall_hurts_none()
+    {
+        Begin();
+        var grunt = Fight.foes[0].enemy;
+        var camera = Player.currentCamera;
+        var p = camera.WorldToScreenPoint(grunt.node.position + new Vector3(0, 1.3f, 0));
+        d.s.input.Press(p.X, p.Y);
+        d.s.Step();
+        Assert.True(Player.stat.isAttacking);
+        Assert.Equal(75, grunt.stat.currentHp);
+        d.s.input.Release();
+        d.s.StepSeconds(0.1f);
+        Assert.Equal(50, grunt.stat.currentHp);
+
+        var wall = camera.WorldToScreenPoint(new Vector3(-4.9f, 2.5f, 0));
+        var hp = Fight.foes.Select(f => f.enemy.stat.currentHp).ToArray();
+        float shotClip = Player.animations[0].length;
+        d.s.StepSeconds(shotClip);
+        d.s.input.Press(wall.X, wall.Y);
+        d.s.StepSeconds(1.5f * shotClip);
+        d.s.input.Release();
+        d.s.Step();
+        Assert.Equal(hp, Fight.foes.Select(f => f.enemy.stat.currentHp));
+        var control = d.Find<ShooterPlayerControl>();
+        Assert.Equal((3, 1), (control.shots, control.hits));   // held for one and a half shot clips: two shots at the wall
+    }
+
+    [Fact]
+    public void A_player_left_idle_is_overrun_and_two_seconds_after_the_death_the_lost_screen_shows()
+    {
+        Begin();
+        Assert.True(d.s.StepUntil(() => !Player.isAlive, 60 * 30));
+        d.s.Step();
+        Assert.All(Fight.foes, f => Assert.True(f.enemy.isAlive));
+        Assert.Equal(ShooterFight.Phase.Lost, Fight.phase);
+        double diedAt = d.s.time;
+        Assert.True(d.s.StepUntil(() => Ui.levelLosePanel.isShown, 60 * 5));
+        Assert.InRange(d.s.time - diedAt, 1.95, 2.1);
+        Assert.Equal(GameState.LevelFail, MainData.Instance.gameState);
+        // The robots stop once the player is down.
+        var at = Fight.foes.Select(f => f.enemy.node.position).ToArray();
+        d.s.StepSeconds(1);
+        Assert.Equal(at, Fight.foes.Select(f => f.enemy.node.position));
+
+        // RESTART (after its debounce) loads the room again, waiting for TAP TO PLAY.
+        d.s.TapOn(Ui.levelLosePanel.levelLoseRestartButton);
+        d.s.Step(2);
+        Assert.Equal(ShooterFight.Phase.Waiting, Fight.phase);
+        Assert.True(Player.isAlive);
+        Assert.Equal(100, Player.stat.currentHp);
+        Assert.Empty(d.s.log.Errors);
+    }
+
+    [Fact]
+    public void A_bot_that_shoots_clears_the_room_though_it_lets_them_come_close_and_PLAY_AGAIN_starts_it_afresh()
+    {
+        GameManager.isDebug = true;
+        var bot = new ShooterBot(d.s) { holdFire = 3.5f };
+        Assert.True(bot.Play(60));
+        Assert.Equal(ShooterFight.Phase.Won, Fight.phase);
+        Assert.True(Player.isAlive);
+        Assert.InRange(Player.stat.currentHp, 1, 99);
+        Assert.Equal(0, Fight.enemiesLeft);
+        Assert.Equal(3, d.s.log.Count("OnEvent_EnemyDied"));
+        Assert.Equal(1, d.s.log.Count("OnEvent_AllStageEnemiesKilled"));
+        d.s.StepSeconds(1.5f);
+        Assert.True(Fight.clearedCard.activeSelf);
+        Assert.Matches(@"^All 3 robots down in \d+\.\d s$", Fight.clearedLine.text);
+
+        d.s.TapOn(Fight.playAgainButton);
+        d.s.Step(2);
+        Assert.Equal(ShooterFight.Phase.Waiting, Fight.phase);
+        Assert.Equal(3, Fight.enemiesLeft);
+        Assert.Empty(d.s.log.Errors);
+    }
+
+    static string Docs(string file)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "docs", file);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException($"docs/{file} is not above {AppContext.BaseDirectory}");
+    }
+
+    [Theory]
+    [InlineData("shooter-fight.txt", ShooterFight.Phase.Won, 11)]
+    [InlineData("shooter-idle.txt", ShooterFight.Phase.Lost, 13)]
+    public void The_scripts_of_the_screenshots_still_play_the_fight_they_show(string script, ShooterFight.Phase outcome, float seconds)
+    {
+        var s = new Scenario();
+        Scenes.RegisterAll(s.world);
+        s.world.LoadScene(Scenes.Shooter);
+        s.PlayFile(Docs(script));
+        s.StepSeconds(seconds);
+        var fight = s.world.FindFirst<ShooterFight>();
+        Assert.Equal(outcome, fight.phase);
+        if (outcome == ShooterFight.Phase.Won) Assert.True(fight.clearedCard.activeSelf);
+        else Assert.True(UIManager.Instance.levelLosePanel.isShown);
+    }
+}
