@@ -119,12 +119,12 @@ public sealed class ShooterPlayerControl : Behaviour
         if (step == 0) return 0;
         float reach = MathF.Abs(step) + radius;
         var across = new Vector3(along.Z, 0, along.X) * (radius * 0.9f);
-        float free = reach;
-        foreach (var offset in new[] { Vector3.Zero, across, -across })
-            if (Physics.Raycast(from + Chest + offset, along, out var hit, reach, Layers.DefaultRaycast, hitTriggers: false))
-                free = MathF.Min(free, hit.distance);
+        float free = MathF.Min(Free(from + Chest, along, reach), MathF.Min(Free(from + Chest + across, along, reach), Free(from + Chest - across, along, reach)));
         return MathF.Sign(step) * MathF.Max(0, free - radius);
     }
+
+    static float Free(Vector3 from, Vector3 along, float reach) =>
+        Physics.Raycast(from, along, out var hit, reach, Layers.DefaultRaycast, hitTriggers: false) ? hit.distance : reach;
 
     // ------------------------------------------------------------------ shooting
 
