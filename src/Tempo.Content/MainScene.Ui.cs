@@ -40,25 +40,26 @@ public static partial class MainScene
         return canvas;
     }
 
-    /// <summary>The charge bar and the hint on a dark band at the top, a sight at the centre and the two
-    /// hold controls at the bottom (shown while something is in the sight). The band keeps the HUD
-    /// readable over whatever passes under it, the warning bubbles included.</summary>
+    /// <summary>The charge bar and the hint on a dark band at the top (under the status bar's row of money,
+    /// level and settings, which the band takes in too), a sight at the centre and the two hold controls
+    /// at the bottom (shown while something is in the sight). The band keeps the HUD readable over
+    /// whatever passes under it, the warning bubbles included.</summary>
     static ObjectBuilder Hud(out GameplayUI hud, TimeControlScript timeControl)
     {
         var root = Make.FullRect("GameplayUI").With<GameplayUI>(out hud);
         root.Child(Make.Rect("HudBand").Image("#0E1420D8", takesPointer: false)
-            .Do(b => { b.rect.anchorMin = new Vector2(0, 1); b.rect.anchorMax = Vector2.One; b.rect.pivot = new Vector2(0.5f, 1); b.rect.sizeDelta = new Vector2(0, 122); }));
-        root.Child(Make.Rect("ChargeBar", 0.5f, 1, 360, 28, 0, -52).Image("#3A3F4A", takesPointer: false).Keep(out var bar)
+            .Do(b => { b.rect.anchorMin = new Vector2(0, 1); b.rect.anchorMax = Vector2.One; b.rect.pivot = new Vector2(0.5f, 1); b.rect.sizeDelta = new Vector2(0, 168); }));
+        root.Child(Make.Rect("ChargeBar", 0.5f, 1, 360, 28, 0, -96).Image("#3A3F4A", takesPointer: false).Keep(out var bar)
             .Child(Make.FullRect("ChargeFill").Image("#FFD24A", takesPointer: false)
                 .Configure<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; })));
-        root.Child(Make.Rect("ChargeTitle", 0.5f, 1, 360, 30, 0, -18).Text("TIME CHARGE", 22, "#FFD24A", style: FontStyle.Bold));
-        root.Child(Make.Rect("ChargePercentage", 0.5f, 1, 120, 28, 0, -52).Text("100 %", 20, Shade, style: FontStyle.Bold).Keep(out var percent));
+        root.Child(Make.Rect("ChargeTitle", 0.5f, 1, 360, 30, 0, -62).Text("TIME CHARGE", 22, "#FFD24A", style: FontStyle.Bold));
+        root.Child(Make.Rect("ChargePercentage", 0.5f, 1, 120, 28, 0, -96).Text("100 %", 20, Shade, style: FontStyle.Bold).Keep(out var percent));
         root.Child(Make.Rect("Sight", 0.5f, 0.5f, 12, 12).Image("#FFFFFFB0", takesPointer: false));
 
         root.Child(Make.Rect("ControlCanvas", 0.5f, 0, 540, 150, 0, 24).Keep(out var controls)
             .Child(HoldControl("SlowButton", "SLOW", SlowColour, -120, out var slowHold, out var slowButton))
             .Child(HoldControl("FastButton", "FAST", FastColour, 120, out var fastHold, out var fastButton)));
-        root.Child(Make.Rect("ControlHint", 0.5f, 1, 520, 26, 0, -88)
+        root.Child(Make.Rect("ControlHint", 0.5f, 1, 520, 26, 0, -132)
             .Text("Aim, then hold SLOW or FAST (or the right or left button)", 18, Ink));
 
         hud.ProgressBar = bar;

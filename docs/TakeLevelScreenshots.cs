@@ -1,0 +1,100 @@
+#:project ../src/Tempo.Content/Tempo.Content.csproj
+#:project ../src/Tempo.Engine.Desktop/Tempo.Engine.Desktop.csproj
+
+// Screenshots of the harbour and the drawbridge in play, the pause menu, and the bus outlined before
+// a control is held: the bot plays each in a real window and the window's pictures are written as PNGs
+// at two thirds of its size. Run it under a virtual display, from the repository root:
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run docs/TakeLevelScreenshots.cs -- docs
+using Tempo.Content;
+using Tempo.Engine;
+using Tempo.Engine.Desktop;
+using Tempo.Game;
+
+string folder = args.Length > 0 ? args[0] : "docs";
+Directory.CreateDirectory(folder);
+
+// The winning plays, found headless first, and shown a little after their control is taken.
+var harbour = Find(2);
+var drawbridge = Find(3);
+Shoot(2, harbour, harbour.start + 1.7f, "in-play-harbour.png");
+Shoot(3, drawbridge, drawbridge.start + 0.9f, "in-play-drawbridge.png");
+// The bus in the sight before anything is held: the neutral outline.
+Shoot(1, new Strategy("Bus", HoldMode.Fast, 1000f, 0f), 0.4f, "outline-neutral-bus.png", aimOnly: true);
+// Escape during play: the pause menu over the harbour, the game standing still under it.
+Shoot(2, null, 1.4f, "paused.png", pause: true);
+
+void Shoot(int level, Strategy strategy, float at, string name, bool aimOnly = false, bool pause = false)
+{
+    var bot = new MainSceneBot(level);
+    using var window = new DesktopWindow(bot.s.world);
+    var scene = new SceneRenderer();
+    window.layers.Add(new WindowLayer("Scene", scene.Draw, scene.Init, scene.Unload));
+    var ui = new UiRenderer();
+    ui.AttachTo(scene);
+    window.layers.Add(new WindowLayer("User interface", ui.Draw, ui.Init, ui.Unload));
+    window.Open();
+    // The bot steps the world on a fixed frame; the window's own tick adds next to nothing.
+    window.driver.maxFrameTime = 1e-4f;
+    bot.s.world.input.source = bot.s.input;
+    bot.s.world.input.SetScreenSize(window.width, window.height);
+    bot.s.input.MoveTo(window.width * 0.5f, window.height * 0.5f);
+    bot.onFrame = _ => window.Frame();
+    bot.Tap();
+    while (bot.s.time - bot.playStart < at)
+    {
+        // Aiming only: the control's moment kept just ahead, so the pointer aims and nothing is held.
+        var now = (float)(bot.s.time - bot.playStart);
+        bot.PlayFrame(strategy == null ? null : aimOnly ? strategy with { start = now + 0.2f } : strategy);
+    }
+    if (pause)
+    {
+        bot.s.input.PressKey(Key.Escape);
+        bot.Step();
+        Expect(bot.s.world.FindFirst<PauseMenu>().isOpen, "Escape did not open the pause menu");
+        window.Frame();
+    }
+    var png = window.Frame(capture: true);
+    Expect(png != null, "no picture");
+    png = Shrink(png, 2);
+    string path = Path.Combine(folder, name);
+    File.WriteAllBytes(path, png);
+    Console.WriteLine($"{path}: {bot.LevelName} at {bot.s.time - bot.playStart:0.00} s of play, {png.Length / 1024} KiB");
+}
+
+static Strategy Find(int level)
+{
+    var (strategy, tried) = MainSceneBot.Search(level, Enumerable.Range(0, 25).Select(i => i * 0.25f), new[] { 1f, 2f, 3f, 4f });
+    Expect(strategy != null, $"no winning strategy for level {level} in {tried} tries");
+    Console.WriteLine($"level {level}: {strategy} (found in {tried} tries)");
+    return strategy;
+}
+
+// Two thirds of the window's size, each pixel the average of the ones it covers.
+static byte[] Shrink(byte[] png, int twoThirds)
+{
+    var big = Texture.FromPNG(png);
+    int w = big.width * twoThirds / 3, h = big.height * twoThirds / 3;
+    var small = new Texture(w, h);
+    for (int y = 0; y < h; y++)
+    for (int x = 0; x < w; x++)
+    {
+        float x0 = x * 1.5f, y0 = y * 1.5f;
+        Color sum = default;
+        int n = 0;
+        for (int dy = 0; dy < 2; dy++)
+        for (int dx = 0; dx < 2; dx++)
+        {
+            int sx = Math.Min(big.width - 1, (int)(x0 + dx * 0.75f)), sy = Math.Min(big.height - 1, (int)(y0 + dy * 0.75f));
+            sum += big.GetPixel(sx, sy);
+            n++;
+        }
+        small.SetPixel(x, y, sum * (1f / n));
+    }
+    small.Apply();
+    return small.EncodeToPNG();
+}
+
+static void Expect(bool ok, string what)
+{
+    if (!ok) throw new InvalidOperationException(what);
+}
