@@ -8,7 +8,7 @@ namespace Tempo.Content.Shooter;
 /// front of the camera. It sits on an object that stays active; <see cref="bar"/> is shown and hidden.</summary>
 public sealed class EnemyBar : Behaviour
 {
-    public EnemyBase enemy;
+    public ShooterFight.Foe foe;
     public Image fill;
     public SceneObject bar;
     public float height = 2.35f;
@@ -16,6 +16,7 @@ public sealed class EnemyBar : Behaviour
     protected override void OnAfterFrame()
     {
         var camera = Camera.MainOf(W);
+        var enemy = foe?.enemy;
         bool show = enemy.IsAlive() && enemy.isAlive && camera != null && ShooterFight.Running(W);
         Vector3 p = default;
         if (show)

@@ -19,10 +19,11 @@ public sealed class ShooterFight : Behaviour
 {
     public enum Phase { Waiting, Fighting, Won, Lost }
 
-    /// <summary>A robot and how it fights.</summary>
+    /// <summary>A robot and how it fights. The robot is the one its builder made last.</summary>
     [Serializable]
     public sealed class Foe
     {
+        public EnemyCreator builder;
         public EnemyBase enemy;
         public int attackId = 1, hitId = 2;
         /// <summary>Distance from the player at which it strikes.</summary>
@@ -33,6 +34,8 @@ public sealed class ShooterFight : Behaviour
         [NonSerialized] public bool reported;
     }
 
+    /// <summary>The player is the one this builder made last.</summary>
+    public FirstPersonPlayerCreator playerBuilder;
     public FirstPersonPlayer player;
     public ShooterPlayerControl control;
     public List<Foe> foes = new();
@@ -64,6 +67,11 @@ public sealed class ShooterFight : Behaviour
 
     protected override void OnFirstFrame()
     {
+        // Built again in the inspector since the scene was made, the characters are the builders' newest.
+        if (playerBuilder.IsAlive() && playerBuilder.fps.IsAlive()) player = playerBuilder.fps;
+        if (control != null) control.player = player;
+        foreach (var f in foes)
+            if (f.builder.IsAlive() && f.builder.enemyScript.IsAlive()) f.enemy = f.builder.enemyScript;
         var ui = UIManager.Instance;
         var tap = ui?.tapToStartPanel.tapToPlayButton;
         if (tap.IsAlive()) tap.onClick.Add(Begin);

@@ -28,7 +28,7 @@ public static class ShooterHud
                 .Child(Make.Rect("ShooterBarFill", 0.5f, 0.5f, 60, 5).Image("#FF5A4E", takesPointer: false)
                     .Configure<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; i.fillAmount = 1; }).Keep(out var fill));
             bars.Child(bar);
-            bars.With<EnemyBar>(b => { b.enemy = f.enemy; b.bar = bar; b.fill = fill.Get<Image>(); });
+            bars.With<EnemyBar>(b => { b.foe = f; b.bar = bar; b.fill = fill.Get<Image>(); });
         }
         hud.Child(bars);
         root.Child(hud);

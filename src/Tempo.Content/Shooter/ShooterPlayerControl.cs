@@ -67,7 +67,8 @@ public sealed class ShooterPlayerControl : Behaviour
     {
         var p = input.pointerPosition;
         float fx = p.X / input.screenWidth, fy = p.Y / input.screenHeight;
-        bool inside = fx >= 0 && fx <= 1 && fy >= 0 && fy <= 1 && !UiSystem.Of(W).IsPointerOverAny();
+        // A mouse that left the window is not held at an edge: the view stays as it is.
+        bool inside = !input.pointerOutside && fx >= 0 && fx <= 1 && fy >= 0 && fy <= 1 && !UiSystem.Of(W).IsPointerOverAny();
         if (inside)
         {
             yaw += turnSpeed * frameTime * (Band(1 - fx, edgeBand) - Band(fx, edgeBand));

@@ -57,11 +57,12 @@ namespace Tempo.Content.Shooter
             MainScene.PlacePanels(canvas);
             ShooterHud.ShowHealthArea(canvas);
 
-            fight.player = player;
+            fight.playerBuilder = player;
+            fight.player = player.fps;
             fight.control = control;
             fight.foes = foes;
             fight.roomHalf = new Vector2(WallOffset.Y, WallOffset.X);
-            control.player = player;
+            control.player = player.fps;
             control.fight = fight;
 
             return new SceneObject[] { managers, camera, sun, Fittings(), canvas, fightObject };
@@ -88,7 +89,7 @@ namespace Tempo.Content.Shooter
         /// Places the builders and runs their operations with the scene open for authoring, as the
         /// inspector's buttons would: the room, the player and each robot.
         /// </summary>
-        static (FirstPersonPlayer player, List<ShooterFight.Foe> foes) BuildWithTools(World world)
+        static (FirstPersonPlayerCreator player, List<ShooterFight.Foe> foes) BuildWithTools(World world)
         {
             var blaster = ShooterModels.BlasterClips();
             var grunt = ShooterModels.Fighter("Grunt");
@@ -164,13 +165,14 @@ namespace Tempo.Content.Shooter
 
             var foes = robotTools.Select(r => new ShooterFight.Foe
             {
+                builder = r.tool,
                 enemy = r.tool.enemyScript,
                 attackId = 1,
                 hitId = 2,
                 reach = r.brute ? 2.3f : 1.85f,
                 wakeAfter = r.wake,
             }).ToList();
-            return (fps, foes);
+            return (playerTool, foes);
         }
     }
 }

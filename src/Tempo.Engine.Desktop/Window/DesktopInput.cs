@@ -9,6 +9,8 @@ public struct WindowPointer
 {
     public Vector2 mouse;
     public bool left, right;
+    /// <summary>The mouse is not over the window.</summary>
+    public bool outside;
     public float wheel;
     public int width, height;
     public (int id, Vector2 position)[] touches;
@@ -46,6 +48,7 @@ public sealed class DesktopInput : IInputSource
             // Presses and releases between frames each get a frame of their own (see WindowEvents).
             left = WindowEvents.Held(0, Raylib.IsMouseButtonDown(MouseButton.Left)),
             right = WindowEvents.Held(1, Raylib.IsMouseButtonDown(MouseButton.Right)),
+            outside = !Raylib.IsCursorOnScreen(),
             wheel = Raylib.GetMouseWheelMove(),
             width = Raylib.GetScreenWidth(),
             height = Raylib.GetScreenHeight(),
@@ -97,6 +100,7 @@ public sealed class DesktopInput : IInputSource
         into.pointer = Flip(p.mouse, into.screenHeight);
         into.primaryHeld = p.left;
         into.secondaryHeld = p.right;
+        into.pointerOutside = p.outside;
         into.scrollDelta = p.wheel;
 
         into.touches.Clear();

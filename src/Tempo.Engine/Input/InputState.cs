@@ -8,6 +8,8 @@ public sealed class InputSnapshot
     public bool primaryHeld, secondaryHeld;
     /// <summary>Pixels, origin at the bottom-left, +Y up.</summary>
     public Vector2 pointer;
+    /// <summary>The mouse has left the window (its position is where it was last seen inside).</summary>
+    public bool pointerOutside;
     public readonly List<Touch> touches = new();
     public readonly List<Key> keysDown = new();
     /// <summary>Keys held down as the frame is read; filled afresh by the source every frame.</summary>
@@ -16,7 +18,7 @@ public sealed class InputSnapshot
     public float scrollDelta;
     public int screenWidth = 540, screenHeight = 960;
 
-    public void ClearEvents() { keysDown.Clear(); keysHeld.Clear(); typed.Clear(); scrollDelta = 0; }
+    public void ClearEvents() { keysDown.Clear(); keysHeld.Clear(); typed.Clear(); scrollDelta = 0; pointerOutside = false; }
 }
 
 public struct Touch
@@ -57,6 +59,8 @@ public sealed class InputState
     public PointerButton secondary => _secondary;
     public Vector2 pointerPosition { get; private set; }
     public Vector2 pointerDelta { get; private set; }
+    /// <summary>The mouse is outside the window this frame; <see cref="pointerPosition"/> is where it left.</summary>
+    public bool pointerOutside => snap.pointerOutside;
     public IReadOnlyList<Touch> touches => snap.touches;
     public int touchCount => snap.touches.Count;
     public int screenWidth => snap.screenWidth;

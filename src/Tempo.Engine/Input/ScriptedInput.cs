@@ -10,6 +10,8 @@ public sealed class ScriptedInput : IInputSource
 {
     public bool primaryHeld, secondaryHeld;
     public Vector2 pointer;
+    /// <summary>Plays a mouse that has left the window.</summary>
+    public bool pointerOutside;
     public readonly List<Touch> touches = new();
     readonly List<Key> pendingKeys = new();
     readonly List<Key> heldKeys = new();
@@ -58,6 +60,7 @@ public sealed class ScriptedInput : IInputSource
         into.primaryHeld = primaryHeld;
         into.secondaryHeld = secondaryHeld;
         into.pointer = pointer;
+        into.pointerOutside = pointerOutside;
         into.touches.Clear();
         into.touches.AddRange(touches);
         into.keysDown.AddRange(pendingKeys);

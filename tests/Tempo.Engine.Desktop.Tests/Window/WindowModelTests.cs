@@ -48,13 +48,14 @@ public class WindowModelTests
         var snap = new InputSnapshot();
         var pointer = new WindowPointer
         {
-            mouse = new Vector2(100, 900), left = true, right = false, wheel = 1.5f, width = 540, height = 960,
+            mouse = new Vector2(100, 900), left = true, right = false, outside = true, wheel = 1.5f, width = 540, height = 960,
             touches = new[] { (0, new Vector2(100, 900)) },
         };
         DesktopInput.Fill(snap, pointer, new[] { Key.Space }, new[] { 'a' }, new[] { Key.W, Key.LeftShift });
 
         Assert.Equal(new Vector2(100, 60), snap.pointer);
         Assert.True(snap.primaryHeld);
+        Assert.True(snap.pointerOutside);
         Assert.Empty(snap.touches);  // the mouse's own copy as a touch is not a second pointer
         Assert.Equal((540, 960), (snap.screenWidth, snap.screenHeight));
         Assert.Equal(1.5f, snap.scrollDelta);

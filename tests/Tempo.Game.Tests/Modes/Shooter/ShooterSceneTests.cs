@@ -57,9 +57,26 @@ public class ShooterSceneTests
         Assert.NotSame(Camera.main, player.currentCamera);
         Assert.Equal((4, 1), (s.world.FindAll<CharacterCreator>().Count, s.world.FindAll<EnvironmentCreator>().Count));
 
+        // Built again from the inspector before playing: the fight takes the new robot and the new player.
+        var grunt = s.world.FindAll<EnemyCreator>()[0];
+        var old = grunt.enemyScript;
+        grunt.Create();
+        var playerTool = s.world.FindFirst<FirstPersonPlayerCreator>();
+        playerTool.Create();
+        Assert.False(player.IsAlive());
+
         s.world.isAuthoring = false;
         s.Step();
-        Assert.Same(Camera.main, player.currentCamera);
+        var fight = s.world.FindFirst<ShooterFight>();
+        Assert.Same(playerTool.fps, fight.player);
+        Assert.Same(Camera.main, fight.player.currentCamera);
+        Assert.Same(grunt.enemyScript, fight.foes[0].enemy);
+        Assert.NotSame(old, fight.foes[0].enemy);
+        s.TapOn(UIManager.Instance.tapToStartPanel.tapToPlayButton);
+        s.StepSeconds(2);
+        Assert.NotEqual(grunt.node.position, fight.foes[0].enemy.node.position);   // it comes for the player
+        Assert.Equal(3, fight.enemiesLeft);
+        Assert.Empty(s.log.Errors);
     }
 
     [Fact]
@@ -111,6 +128,12 @@ public class ShooterSceneTests
         d.s.StepSeconds(0.5f);
         Assert.InRange(control.yaw, 40, 60);
         Assert.True(Vector3.Dot(Player.currentCamera.node.forward, Vector3.UnitX) > 0.6f);
+        // Gone out of the window by that edge, the mouse stops turning the view.
+        float turned = control.yaw;
+        d.s.input.pointerOutside = true;
+        d.s.StepSeconds(0.5f);
+        d.s.input.pointerOutside = false;
+        Assert.Equal(turned, control.yaw);
         p = d.s.ScreenPoint(0.5f, 0.97f);
         d.s.input.MoveTo(p.X, p.Y);
         d.s.StepSeconds(2);
