@@ -62,6 +62,8 @@ public sealed class WaypointDemo : Behaviour
             from = point;
             to = null;
             picking = true;
+            selectedLink = null;
+            SetLinkButton("Pick the end", false);
             Show(null, null);
             walker.Walk(new[] { from.node.position });
             Paint();
@@ -153,17 +155,19 @@ public sealed class WaypointDemo : Behaviour
             $"<color={TableHex}>Route table</color> (every link): {table}\n" +
             $"<color={BuiltHex}>Path finder</color> (built links): {built}\n" +
             "Tap two points for a route. White links are built, grey ones not.";
+        SetLinkButton(selectedLink == null ? "No link" : (selectedLink.isBuilt ? "Unbuild " : "Build ") + link, selectedLink != null);
+    }
+
+    void SetLinkButton(string text, bool usable)
+    {
         var label = DemoPanel.Label(linkButton);
-        if (label != null)
-        {
-            label.text = selectedLink == null ? "No link" : (selectedLink.isBuilt ? "Unbuild " : "Build ") + link;
-            linkButton.interactable = selectedLink != null;
-        }
+        if (label != null) label.text = text;
+        if (linkButton.IsAlive()) linkButton.interactable = usable;
     }
 
     public void OnClick_ToggleLink()
     {
-        if (selectedLink == null) return;
+        if (selectedLink == null || picking || from == null || to == null) return;
         if (selectedLink.isBuilt) selectedLink.Destruct();
         else selectedLink.Build();
         Log.Info($"Waypoints: link {selectedLink.P1.name}–{selectedLink.P2.name} {(selectedLink.isBuilt ? "built" : "unbuilt")}");
