@@ -8,7 +8,7 @@ public class ModeScenesFuzzTests
     /// nothing in the scene may log an error or a warning (an exception inside a callback is an error).</summary>
     [Theory]
     [InlineData(Scenes.Merchants, 1)]
-    [InlineData(Scenes.Waypoints, 1)]
+    [InlineData(Scenes.Waypoints, 5)]
     [InlineData(Scenes.PhysicsToys, 1)]
     public void A_minute_of_random_presses_logs_no_error(int scene, int seed)
     {
