@@ -1,12 +1,14 @@
 #:project ../src/Tempo.Content/Tempo.Content.csproj
 #:project ../src/Tempo.Engine.Desktop/Tempo.Engine.Desktop.csproj
 
-// The README's screenshots: the bot plays the game in a real window, through its buttons, and the
-// window's pictures are written as PNGs. Run it under a virtual display, from the repository root:
+// The README's screenshots and those of the later levels, the pause menu and the neutral outline: the
+// bot plays the game in a real window, through its buttons, and the window's pictures are written as
+// PNGs. Run it under a virtual display, from the repository root:
 //   xvfb-run -s "-screen 0 1280x1200x24" dotnet run docs/TakeScreenshots.cs -- docs
 using Tempo.Content;
 using Tempo.Engine;
 using Tempo.Engine.Desktop;
+using Tempo.Game;
 
 string folder = args.Length > 0 ? args[0] : "docs";
 Directory.CreateDirectory(folder);
@@ -15,68 +17,112 @@ Directory.CreateDirectory(folder);
 var airport = Find(0);
 var crossroads = Find(1);
 
-var bot = new MainSceneBot(0);
-using var window = new DesktopWindow(bot.s.world);
-var scene = new SceneRenderer();
-window.layers.Add(new WindowLayer("Scene", scene.Draw, scene.Init, scene.Unload));
-var ui = new UiRenderer { renderTargetTexture = scene.TargetTextureId };
-window.layers.Add(new WindowLayer("User interface", ui.Draw, ui.Init, ui.Unload));
-window.Open();
-// The bot steps the world on a fixed frame; the window's own tick adds next to nothing.
-window.driver.maxFrameTime = 1e-4f;
-bot.s.world.input.source = bot.s.input;
-bot.s.world.input.SetScreenSize(window.width, window.height);
-bot.s.input.MoveTo(window.width * 0.5f, window.height * 0.5f);
-
-string pending = null;
-bot.onFrame = b =>
+// The first two levels played through, one window from the start screen to the second completed screen.
 {
-    var png = window.Frame(capture: pending != null);
-    if (png == null) return;
-    string path = Path.Combine(folder, pending);
-    png = Shrink(png, 2);
+    var bot = new MainSceneBot(0);
+    using var window = OpenWindow(bot);
+
+    string pending = null;
+    bot.onFrame = b =>
+    {
+        var png = window.Frame(capture: pending != null);
+        if (png == null) return;
+        string path = Path.Combine(folder, pending);
+        png = Shrink(png, 2);
+        File.WriteAllBytes(path, png);
+        Console.WriteLine($"{path}: {png.Length / 1024} KiB at {b.s.time:0.00} s");
+        pending = null;
+    };
+    void Shot(string name) { pending = name; bot.Step(); }
+
+    // The airport: the tap-to-start screen while the camera sways, a winning play, its completed screen.
+    bot.Wait(1.5f);
+    Shot("tap-to-start.png");
+    bool inPlayTaken = false;
+    bot.onFrame += b =>
+    {
+        if (!inPlayTaken && b.lc.IsLevelPlayable && b.s.time - b.playStart > airport.start + 0.5)
+        {
+            inPlayTaken = true;
+            pending = "in-play.png";
+        }
+    };
+    Expect(bot.Play(airport), "the airport was not won");
+    bot.Wait(1.2f);
+    Shot("completed.png");
+
+    // Next: the crossroads, left alone it is lost; retried with the winning play it is won.
+    bot.Click(bot.ScreenButton);
+    bot.Wait(1f);
+    Expect(!bot.Play(null), "the crossroads was won without input");
+    bot.Wait(0.6f);
+    Shot("failed.png");
+    bot.Click(bot.ScreenButton);
+    bot.Wait(1f);
+    bool crossingTaken = false;
+    bot.onFrame += b =>
+    {
+        if (!crossingTaken && b.lc.IsLevelPlayable && b.s.time - b.playStart > crossroads.start + 0.4)
+        {
+            crossingTaken = true;
+            pending = "in-play-crossroads.png";
+        }
+    };
+    Expect(bot.Play(crossroads), "the crossroads was not won");
+    bot.Wait(1f);
+    Shot("completed-crossroads.png");
+}
+
+// The harbour and the drawbridge a little after their winning control is taken, the bus in the sight
+// before anything is held (the neutral outline), and Escape during play (the pause menu over the harbour).
+var harbour = Find(2);
+var drawbridge = Find(3);
+Shoot(2, harbour, harbour.start + 1.7f, "in-play-harbour.png");
+Shoot(3, drawbridge, drawbridge.start + 0.9f, "in-play-drawbridge.png");
+Shoot(1, new Strategy("Bus", HoldMode.Fast, 1000f, 0f), 0.4f, "outline-neutral-bus.png", aimOnly: true);
+Shoot(2, null, 1.4f, "paused.png", pause: true);
+
+// A window for the bot's world; the bot steps the world on a fixed frame, the window's own tick adds next to nothing.
+static DesktopWindow OpenWindow(MainSceneBot bot)
+{
+    var window = new DesktopWindow(bot.s.world);
+    var scene = new SceneRenderer();
+    window.layers.Add(new WindowLayer("Scene", scene.Draw, scene.Init, scene.Unload));
+    var ui = new UiRenderer();
+    ui.AttachTo(scene);
+    window.layers.Add(new WindowLayer("User interface", ui.Draw, ui.Init, ui.Unload));
+    window.Open();
+    window.driver.maxFrameTime = 1e-4f;
+    bot.s.world.input.source = bot.s.input;
+    bot.s.world.input.SetScreenSize(window.width, window.height);
+    bot.s.input.MoveTo(window.width * 0.5f, window.height * 0.5f);
+    return window;
+}
+
+void Shoot(int level, Strategy strategy, float at, string name, bool aimOnly = false, bool pause = false)
+{
+    var bot = new MainSceneBot(level);
+    using var window = OpenWindow(bot);
+    bot.onFrame = _ => window.Frame();
+    bot.Tap();
+    while (bot.s.time - bot.playStart < at)
+    {
+        // Aiming only: the control's moment kept just ahead, so the pointer aims and nothing is held.
+        var now = (float)(bot.s.time - bot.playStart);
+        bot.PlayFrame(strategy == null ? null : aimOnly ? strategy with { start = now + 0.2f } : strategy);
+    }
+    if (pause)
+    {
+        bot.s.input.PressKey(Key.Escape);
+        bot.Step();
+        Expect(bot.s.world.FindFirst<PauseMenu>().isOpen, "Escape did not open the pause menu");
+        window.Frame();
+    }
+    var png = Shrink(window.Frame(capture: true), 2);
+    string path = Path.Combine(folder, name);
     File.WriteAllBytes(path, png);
-    Console.WriteLine($"{path}: {png.Length / 1024} KiB at {b.s.time:0.00} s");
-    pending = null;
-};
-void Shot(string name) { pending = name; bot.Step(); }
-
-// The airport: the tap-to-start screen while the camera sways, a winning play, its completed screen.
-bot.Wait(1.5f);
-Shot("tap-to-start.png");
-bool inPlayTaken = false;
-bot.onFrame += b =>
-{
-    if (!inPlayTaken && b.lc.IsLevelPlayable && b.s.time - b.playStart > airport.start + 0.5)
-    {
-        inPlayTaken = true;
-        pending = "in-play.png";
-    }
-};
-Expect(bot.Play(airport), "the airport was not won");
-bot.Wait(1.2f);
-Shot("completed.png");
-
-// Next: the crossroads, left alone it is lost; retried with the winning play it is won.
-bot.Click(bot.ScreenButton);
-bot.Wait(1f);
-Expect(!bot.Play(null), "the crossroads was won without input");
-bot.Wait(0.6f);
-Shot("failed.png");
-bot.Click(bot.ScreenButton);
-bot.Wait(1f);
-bool crossingTaken = false;
-bot.onFrame += b =>
-{
-    if (!crossingTaken && b.lc.IsLevelPlayable && b.s.time - b.playStart > crossroads.start + 0.4)
-    {
-        crossingTaken = true;
-        pending = "in-play-crossroads.png";
-    }
-};
-Expect(bot.Play(crossroads), "the crossroads was not won");
-bot.Wait(1f);
-Shot("completed-crossroads.png");
+    Console.WriteLine($"{path}: {bot.LevelName} at {bot.s.time - bot.playStart:0.00} s of play, {png.Length / 1024} KiB");
+}
 
 static Strategy Find(int level)
 {
