@@ -243,3 +243,47 @@ public class ShooterSceneTests
         else Assert.True(UIManager.Instance.levelLosePanel.isShown);
     }
 }
+
+public class ShooterSoakTests
+{
+    [Fact]
+    public void Random_play_through_many_fights_keeps_everyone_inside_the_room_and_logs_no_error()
+    {
+        var d = new DemoScene(Scenes.Shooter);
+        var rnd = new Random(7);
+        var keys = new[] { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.LeftShift };
+        float halfX = ShooterScene.WallOffset.Y, halfZ = ShooterScene.WallOffset.X;
+        int fights = 0, frames = 0;
+        ShooterFight seen = null;
+        for (; frames < 30000; frames++)
+        {
+            var input = d.s.input;
+            if (rnd.NextDouble() < 0.05) input.MoveTo((float)(rnd.NextDouble() * 1.2 - 0.1) * 540, (float)(rnd.NextDouble() * 1.2 - 0.1) * 960);
+            if (rnd.NextDouble() < 0.03) input.primaryHeld = !input.primaryHeld;
+            if (rnd.NextDouble() < 0.01) input.secondaryHeld = !input.secondaryHeld;
+            if (rnd.NextDouble() < 0.02) input.pointerOutside = !input.pointerOutside;
+            if (rnd.NextDouble() < 0.04)
+            {
+                var k = keys[rnd.Next(keys.Length)];
+                if (rnd.NextDouble() < 0.5) input.HoldKey(k); else input.ReleaseKey(k);
+            }
+            d.s.Step();
+
+            var fight = d.Find<ShooterFight>();
+            if (fight != seen) { seen = fight; fights++; }
+            if (fight?.player is { } p && p.IsAlive())
+            {
+                var at = p.node.position;
+                Assert.True(MathF.Abs(at.X) < halfX && MathF.Abs(at.Z) < halfZ, $"player at {at} on frame {frames}");
+                Assert.True(float.IsFinite(p.stat.currentHp));
+                foreach (var f in fight.foes)
+                {
+                    var e = f.enemy.node.position;
+                    Assert.True(MathF.Abs(e.X) < halfX && MathF.Abs(e.Z) < halfZ, $"{f.enemy.name} at {e} on frame {frames}");
+                }
+            }
+            Assert.Empty(d.s.log.Errors);
+        }
+        Assert.True(fights > 3, $"only {fights} fights in {frames} frames");
+    }
+}
