@@ -27,18 +27,23 @@ public sealed class ShooterBot
     /// <summary>Plays until the fight is won or lost, or <paramref name="seconds"/> have passed; true if it ended.</summary>
     public bool Play(float seconds)
     {
-        float end = (float)s.time + seconds;
+        double end = s.time + seconds;
         while (s.time < end)
-        {
-            var f = fight;
-            if (f == null) return false;
-            if (f.phase == ShooterFight.Phase.Waiting) { TapToPlay(); fightStart = s.time; }
-            else if (f.isFighting) Aim(f);
-            else { s.input.Release(); return true; }
-            s.Step();
-        }
+            if (!PlayFrame()) return fight != null;
         s.input.Release();
         return false;
+    }
+
+    /// <summary>Plays one frame (a tap to play takes two); false once the fight is over, or there is none.</summary>
+    public bool PlayFrame()
+    {
+        var f = fight;
+        if (f == null) return false;
+        if (f.phase == ShooterFight.Phase.Waiting) { TapToPlay(); fightStart = s.time; return true; }
+        if (!f.isFighting) { s.input.Release(); return false; }
+        Aim(f);
+        s.Step();
+        return true;
     }
 
     void TapToPlay()
