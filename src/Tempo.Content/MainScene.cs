@@ -70,7 +70,9 @@ public static partial class MainScene
             var screens = UIManager.Instance;
             screens?.HideLevelRewardPanel(isInstant: true);
             screens?.HideGameOverPanel();
-            GameManager.Instance?.RestartCurrentLevel();
+            var gm = GameManager.Instance;
+            gm?.CancelPendingScreens();
+            gm?.RestartCurrentLevel();
         });
 
         return new SceneObject[] { managers, cameraRig, sun, container, ui, effectsHolder };

@@ -23,6 +23,23 @@ public partial class GameManager
     /// <summary>Where the scene reloads the level once a restart click got past the debounce.</summary>
     public readonly Listeners onRestartAccepted = new();
 
+    // The reward or lost screen still on its way, for a scene that takes the level away first.
+    Routine pendingRewardPanel, pendingGameLose;
+
+    /// <summary>
+    /// Stops the reward screen (after a completed level) and the lost screen (after the player died)
+    /// that are still on their way. No handler calls it: a scene that restarts the level before they
+    /// came does, so that neither shows up over the fresh level (a claim there would pay a level the
+    /// player did not finish, and raise the level past it).
+    /// </summary>
+    public void CancelPendingScreens()
+    {
+        if (isDebug) Trace("CancelPendingScreens");
+        CoroutineActions.Stop(pendingRewardPanel);
+        CoroutineActions.Stop(pendingGameLose);
+        pendingRewardPanel = pendingGameLose = null;
+    }
+
     void Haptic() => W.services.haptics.Play(HapticPulse.Medium);
 
     static void StatsPanel(bool isEnabled, bool isShowSettings, bool isShowMoney, bool isShowHealth, bool isShowProgress) =>
@@ -127,7 +144,7 @@ public partial class GameManager
         SetState(GameState.LevelComplete);
         StatsPanel(true, true, true, false, false);
         if (isDebug) Trace("OnEvent_LevelCompleted: reward panel in " + LevelRewardPanelDelay.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
-        CoroutineActions.ExecuteAction(LevelRewardPanelDelay, () =>
+        pendingRewardPanel = CoroutineActions.ExecuteAction(LevelRewardPanelDelay, () =>
         {
             CameraMover.Instance?.Enable();
             UIManager.Instance?.ShowLevelRewardPanel(ShowNoThanksDelay);
@@ -137,7 +154,7 @@ public partial class GameManager
     public void OnEvent_PlayerDied()
     {
         if (isDebug) Trace("OnEvent_PlayerDied");
-        CoroutineActions.ExecuteAction(GameLoseDelay, OnEvent_GameLose);
+        pendingGameLose = CoroutineActions.ExecuteAction(GameLoseDelay, OnEvent_GameLose);
     }
 
     public void OnEvent_GameLose()

@@ -101,4 +101,25 @@ public class MainSceneFlowTests
         Assert.Equal(200.0, MainData.Instance.money);                     // nothing claimed
         Assert.Equal(0, MainData.Instance.currentLevel);
     }
+
+    [Fact]
+    public void Restarting_from_the_pause_menu_before_the_reward_screen_came_keeps_it_away_from_the_new_level()
+    {
+        var bot = new MainSceneBot(0);
+        var ui = UIManager.Instance;
+        Assert.True(bot.Play(WinAirport));
+        bot.Wait(0.4f);                                                     // the reward screen is on its way
+        var menu = bot.s.world.FindFirst<PauseMenu>(includeInactive: true);
+        menu.Open();
+        menu.Restart();
+        bot.Wait(2);
+        Assert.False(ui.levelRewardPanel.isShown);
+        Assert.True(ui.tapToStartPanel.isShown);
+        Assert.Equal(GameState.PlayingAnimation, MainData.Instance.gameState);
+
+        // The level restarted this way still hands over to the reward screen when it is won.
+        Assert.True(bot.Play(WinAirport));
+        bot.Wait(1.05f);
+        Assert.True(ui.levelRewardPanel.isShown);
+    }
 }
