@@ -31,13 +31,10 @@ public sealed class LevelCompleteExplosion : Behaviour
     public static void Init()
     {
         _instance = Singleton.FindFirst<LevelCompleteExplosion>();
-        Initialize();
+        _instance?.Initialize();
     }
 
-    static void Initialize()
-    {
-        if (_instance != null) _instance.enabled = true;
-    }
+    public void Initialize() => enabled = true;
 
     protected internal override void OnCreated() => Singleton.AtCreation(this, _instance, Init);
 
