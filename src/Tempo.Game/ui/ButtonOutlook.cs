@@ -16,7 +16,7 @@ public sealed class ButtonOutlook : Behaviour
     [Serializable]
     public sealed class Outlook
     {
-        public bool isInteractable = true;
+        public bool isInteractable;
         public Sprite sprite;
         public Color color = Color.white;
         public List<SceneObject> gosToActivate = new();

@@ -89,6 +89,17 @@ public sealed class WidgetTests
         Assert.Equal(2, s.log.Count(ButtonOutlook.NoButton + "NoButton"));
     }
 
+    [Fact]
+    public void A_look_that_sets_nothing_is_white_and_cannot_be_pressed()
+    {
+        var b = Make.Rect("Plain", 0.5f, 0.5f, 200, 100).Button(null, "#FF0000");
+        b.With<ButtonOutlook>(o => o.outlooks.Add(new ButtonOutlook.Outlook()));
+        s.world.Place(b);
+        var button = b.obj.Get<Button>();
+        Assert.False(button.interactable);
+        Assert.Equal(Color.white, ((Image)button.targetGraphic).color);
+    }
+
     /// <summary>The settings fold-out of the status bar, with its vibration pair.</summary>
     VibrationButton FoldOut(bool storedVibration, out MainData data)
     {
