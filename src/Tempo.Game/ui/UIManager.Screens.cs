@@ -53,7 +53,12 @@ public partial class UIManager
     {
         if (isDebug) DLog.D<UIManager>("ShowLevelRewardPanel");
         var p = levelRewardPanel;
-        if (!p.IsPresent()) return;
+        if (!p.IsPresent())
+        {
+            // No reward screen to fill, but the upgrades bar still makes way for it.
+            HideUpgradePanel(true);
+            return;
+        }
         p.SetPanelActive(true, false);
         var data = MainData.Instance;
         if (data != null)

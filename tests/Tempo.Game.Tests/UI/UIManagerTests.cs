@@ -47,6 +47,21 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void Without_a_reward_screen_in_the_scene_the_upgrades_bar_still_makes_way_for_it()
+    {
+        f.s.Step();
+        World.DestroyObject(ui.levelRewardPanel.current);
+        f.s.Step();
+        ui.upgradesPanel.SetPanelActive(true, false);
+        ui.ShowLevelRewardPanel(3);
+        Assert.False(ui.upgradesPanel.isShown);
+        Assert.Equal("Idle", ui.upgradesPanel.currentAnimator.GetCurrentStateInfo().name);
+        Assert.Single(f.s.log.Warnings, w => w.StartsWith("LevelRewardPanel: this scene has no such panel"));
+        f.s.StepSeconds(3.5f);
+        Assert.Empty(f.s.log.Errors);
+    }
+
+    [Fact]
     public void The_lost_screen_hides_the_upgrades_bar_with_its_animation()
     {
         f.s.Step();
