@@ -78,11 +78,11 @@ public static partial class MainScene
         var panel = PanelRoot(GeneratedUI.UpgradesPanel.PanelName);
         var row = Make.Rect("Horizontal", 0.5f, 0, 516, 186, 0, 14)
             .With<StackLayout>(l => { l.direction = StackDirection.Horizontal; l.spacing = 12; });
-        row.Child(UpgradeCard("Amount", "AMOUNT", Make.Rect("AmountUpgradeIcon", 0.5f, 0.5f, 64, 64, 0, 12).Disc("#35B8FF")
+        row.Child(UpgradeCard("Amount", "AMOUNT", Make.Rect("AmountUpgradeIcon", 0.5f, 0.5f, 64, 64, 0, 18).Disc("#35B8FF")
             .Child(Label("AmountUpgradeIconMark", "+", 0.5f, 0.5f, 64, 64, 0, 2, 50, Ink))));
-        row.Child(UpgradeCard("Move", "MOVE", Make.Rect("MoveUpgradeIcon", 0.5f, 0.5f, 64, 64, 0, 12).Disc("#FF8A1E")
+        row.Child(UpgradeCard("Move", "MOVE", Make.Rect("MoveUpgradeIcon", 0.5f, 0.5f, 64, 64, 0, 18).Disc("#FF8A1E")
             .Child(Label("MoveUpgradeIconMark", "⚡", 0.5f, 0.5f, 64, 64, 0, 0, 38, Ink))));
-        row.Child(UpgradeCard("Earnings", "EARNINGS", Make.Rect("EarningsUpgradeIcon", 0.5f, 0.5f, 64, 64, 0, 12).Picture(PanelArt.Coin)));
+        row.Child(UpgradeCard("Earnings", "EARNINGS", Make.Rect("EarningsUpgradeIcon", 0.5f, 0.5f, 64, 64, 0, 18).Picture(PanelArt.Coin)));
         panel.Child(Make.Rect("Content", 0.5f, 0, 540, 214).Child(row));
         return panel;
     }
@@ -101,7 +101,7 @@ public static partial class MainScene
 
         card.Child(Label(prefix + "UpgradeNameText", title, 0.5f, 1, 156, 30, 0, -10, 21, Navy).Keep(out var name));
         card.Child(icon.Keep(out var iconObj));
-        card.Child(Label(prefix + "UpgradeLevelText", "LEVEL 1", 0.5f, 0, 156, 26, 0, 58, 18, "#4A5366").Keep(out var level));
+        card.Child(Label(prefix + "UpgradeLevelText", "LEVEL 1", 0.5f, 0, 156, 22, 0, 54, 18, "#4A5366").Keep(out var level));
         card.Child(Make.Rect(prefix + "UpgradePricePanel", 0.5f, 0, 140, 44, 0, 10).Panel(Pill, 22, takesPointer: false).Keep(out var price)
             .Child(Make.FullRect(prefix + "UpgradePriceShort").Panel("#C8372D", 22, takesPointer: false).Keep(out var shortOfMoney))
             .Child(Make.Rect(prefix + "UpgradePriceCoin", 0, 0.5f, 30, 30, 8, 0).Picture(PanelArt.Coin))

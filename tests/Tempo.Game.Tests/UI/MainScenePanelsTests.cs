@@ -79,6 +79,25 @@ public sealed class MainScenePanelsTests
     }
 
     [Fact]
+    public void The_parts_of_an_upgrade_card_do_not_overlap()
+    {
+        static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+        foreach (var button in new[] { ui.upgradesPanel.amountUpgradeButton, ui.upgradesPanel.moveUpgradeButton, ui.upgradesPanel.earningsUpgradeButton })
+        {
+            string prefix = button.name.Replace("UpgradeButton", "");
+            var card = ((RectNode)button.node).localRect.size;
+            Rect Of(string part) => ((RectNode)button.node.FindChild(prefix + part)).RectIn(card);
+            foreach (var bottom in new[] { "UpgradePricePanel", "UpgradeMaxText" })
+            {
+                var parts = new[] { "UpgradeNameText", "UpgradeIcon", "UpgradeLevelText", bottom };
+                for (int i = 0; i < parts.Length; i++)
+                    for (int j = i + 1; j < parts.Length; j++)
+                        Assert.False(Overlap(Of(parts[i]), Of(parts[j])), $"{prefix}{parts[i]} overlaps {prefix}{parts[j]}");
+            }
+        }
+    }
+
+    [Fact]
     public void The_settings_gear_unfolds_the_vibration_switch_and_a_click_on_it_turns_vibration_off_for_good()
     {
         ui.HideTapToStartPanel(true);
