@@ -9,10 +9,11 @@ public sealed class MyRename : Behaviour
     public string nameTemplete = "";
 
     /// <summary>Renames every active descendant, depth first, to "{nameTemplete} ({n})"; its own
-    /// object keeps its name.</summary>
+    /// object keeps its name. Below an object that is switched off nothing is active.</summary>
     [AuthoringOperation]
     public void Rename()
     {
+        if (!sceneObject.activeInHierarchy) return;
         int n = 0;
         RenameBelow(node, ref n);
     }

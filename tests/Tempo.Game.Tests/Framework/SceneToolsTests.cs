@@ -80,6 +80,12 @@ public class SceneToolsTests
         lone.Get<MyRename>().Rename();
         Assert.Equal("Lone", lone.name);
         Assert.Equal("hidden", lone.node.GetChild(0).name);
+
+        // Switched off itself, nothing below it is active either.
+        root.SetActive(false);
+        rename.nameTemplete = "Gate";
+        rename.Rename();
+        Assert.Equal(new[] { "Door (1)", "Door (2)", "Door (3)" }, new[] { a, a1, b }.Select(o => o.name));
     }
 
     [Fact]
