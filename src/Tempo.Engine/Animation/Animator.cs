@@ -48,12 +48,17 @@ public sealed class Animator : AnimationPlayer
         boundController = controller;
         mixer.Clear();
         states = new ClipState[bound.states.Length];
+        int channels = 0;
         for (int i = 0; i < states.Length; i++)
         {
             var d = bound.states[i];
             var clip = d.clip ?? EmptyClip;
             states[i] = new ClipState(this, d.name, clip, d.loop ? WrapMode.Loop : WrapMode.Clamp) { speed = d.speed };
+            states[i].Reserve();
+            channels += clip.bindings.Count;
         }
+        // The targets are still looked up when each state first plays; only the room is made now.
+        mixer.Reserve(channels);
         values = new float[bound.parameters.Length];
         for (int i = 0; i < values.Length; i++)
         {

@@ -27,6 +27,7 @@ public sealed class ClipState
     internal bool eventsPending, eventsInclusive = true;
     internal int generation;
     int[] channels;
+    bool resolved;
 
     internal ClipState(AnimationPlayer owner, string name, AnimationClip clip, WrapMode wrapMode)
     {
@@ -112,11 +113,19 @@ public sealed class ClipState
     // this frame, then stops.
     internal bool finishedOnce;
 
+    /// <summary>Makes room for the targets now, so resolving them when the state first plays allocates nothing.</summary>
+    internal void Reserve()
+    {
+        int n = clip.bindings.Count;
+        if (channels == null || channels.Length != n) { channels = new int[n]; resolved = false; }
+    }
+
     internal void EnsureBound(Node root, PoseMixer mixer)
     {
         var bindings = clip.bindings;
-        if (channels != null && channels.Length == bindings.Count) return;
-        channels = new int[bindings.Count];
+        if (resolved && channels.Length == bindings.Count) return;
+        if (channels == null || channels.Length != bindings.Count) channels = new int[bindings.Count];
+        resolved = true;
         for (int i = 0; i < channels.Length; i++)
         {
             var b = bindings[i];
@@ -138,7 +147,7 @@ public sealed class ClipState
     }
 
     /// <summary>Forgets the resolved targets (the next sample looks the paths up again).</summary>
-    internal void Unbind() => channels = null;
+    internal void Unbind() => resolved = false;
 
     internal void Sample(Node root, PoseMixer mixer, float weightScale = 1)
     {

@@ -29,6 +29,12 @@ internal sealed class PoseMixer
 
     public void Clear() { count = 0; }
 
+    /// <summary>Room for <paramref name="n"/> channels, so binding that many later allocates nothing.</summary>
+    public void Reserve(int n)
+    {
+        if (channels.Length < n) Array.Resize(ref channels, n);
+    }
+
     /// <summary>The channel for a binding on a resolved target; -1 if the target is missing.</summary>
     public int ChannelFor(CurveBinding b, Node node, Renderer renderer)
     {

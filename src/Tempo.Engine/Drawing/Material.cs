@@ -34,6 +34,9 @@ public sealed class Material
     {
         name = other.name;
         shader = other.shader;
+        // Room for a few properties more: an instance is usually made to be set.
+        colors.EnsureCapacity(other.colors.Count + 4);
+        floats.EnsureCapacity(other.floats.Count + 4);
         foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in other.ints) ints[kv.Key] = kv.Value;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tempo.Engine;
@@ -30,6 +31,7 @@ public struct ParticleRange
     public ParticleRange(float min, float max) { this.min = min; this.max = max; }
     public static implicit operator ParticleRange(float v) => new(v, v);
     public readonly float Pick(Random random) => min == max ? min : min + (float)random.NextDouble() * (max - min);
+    internal readonly float Pick(SeededRandom random) => min == max ? min : min + (float)random.NextDouble() * (max - min);
     public override readonly string ToString() => min == max ? FormattableString.Invariant($"{min}") : FormattableString.Invariant($"{min}..{max}");
 }
 
@@ -58,8 +60,9 @@ public enum ParticleStopBehaviour { StopEmitting, StopEmittingAndClear }
 /// lifetime, speed, size and colour, pulled by gravity × <see cref="gravityModifier"/>. Particle
 /// systems on child objects are child systems: playing, stopping and clearing a system does the
 /// same to them unless asked not to. Simulated on game time at the animation stage of each frame
-/// (see <see cref="ParticleSimulation"/>); after the buffer has grown to its working size a frame
-/// allocates nothing. Drawn through the <see cref="ParticleRenderer"/> on the same object (or with
+/// (see <see cref="ParticleSimulation"/>). The particle buffer is taken when the system is enabled,
+/// at the size its settings can keep alive at once, from buffers that destroyed systems gave back,
+/// so playing and emitting allocate nothing. Drawn through the <see cref="ParticleRenderer"/> on the same object (or with
 /// a default look when there is none).
 /// </summary>
 public sealed class ParticleSystem : Component
@@ -118,7 +121,7 @@ public sealed class ParticleSystem : Component
     [NonSerialized] bool playing, emitting, paused;
     [NonSerialized] float cycleTime, delayLeft, rateCarry;
     [NonSerialized] int[] burstFired = Array.Empty<int>();
-    [NonSerialized] Random random;
+    [NonSerialized] readonly SeededRandom random = new();
     // Started by playOnAwake and neither stepped nor played, stopped or emitted by code since: the
     // settings made right after adding the system to a live object still apply.
     [NonSerialized] bool awakeUntouched;
@@ -135,6 +138,7 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnabled()
     {
         ParticleSimulation.Of(world).Add(this);
+        EnsureCapacity(workingSize);
         if (!playOnAwake) return;
         Restart();
         awakeUntouched = true;
@@ -145,6 +149,29 @@ public sealed class ParticleSystem : Component
         world?.GetSystem<ParticleSimulation>()?.Remove(this);
         playing = emitting = paused = awakeUntouched = false;
         count = 0;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        count = 0;
+        ParticleBuffers.Return(buffer);
+        buffer = Array.Empty<Particle>();
+    }
+
+    /// <summary>How many particles the settings can keep alive at once: the rate over the longest
+    /// lifetime, and every burst of the cycles a particle can live through; at most <see cref="maxParticles"/>.</summary>
+    internal int workingSize
+    {
+        get
+        {
+            float life = MathF.Max(startLifetime.min, startLifetime.max);
+            if (!(life > 0) || maxParticles <= 0) return 0;
+            double n = Math.Ceiling(Math.Max(0f, rateOverTime) * (double)life);
+            long burst = 0;
+            for (int i = 0; i < bursts.Count; i++) burst += (long)Math.Max(0, bursts[i].count) * Math.Max(1, bursts[i].cycles);
+            if (burst > 0 && looping && duration > 0) burst *= (long)Math.Ceiling(life / duration) + 1;
+            return (int)Math.Min(maxParticles, n + burst + 1);
+        }
     }
 
     // ---------------------------------------------------------------- control
@@ -277,12 +304,15 @@ public sealed class ParticleSystem : Component
     {
         if (buffer.Length >= n) return;
         int size = Math.Max(n, Math.Min(Math.Max(16, buffer.Length * 2), Math.Max(maxParticles, n)));
-        Array.Resize(ref buffer, size);
+        var grown = ParticleBuffers.Rent(size);
+        Array.Copy(buffer, grown, count);
+        ParticleBuffers.Return(buffer);
+        buffer = grown;
     }
 
     void Spawn()
     {
-        random ??= new Random((world ?? World.Current)?.random.Next() ?? 1);
+        if (!random.seeded) random.Seed((world ?? World.Current)?.random.Next() ?? 1);
         EnsureCapacity(count + 1);
         Vector3 offset, dir;
         switch (shape)
@@ -429,6 +459,20 @@ public sealed class ParticleSystem : Component
 public sealed class ParticleRenderer : Renderer
 {
     public ParticleSystem system => _sceneObject?.Get<ParticleSystem>();
+}
+
+/// <summary>Particle buffers for the whole process: a level's systems give theirs back when the level
+/// is destroyed, and the next level's take them again instead of allocating.</summary>
+internal static class ParticleBuffers
+{
+    static readonly ArrayPool<Particle> pool = ArrayPool<Particle>.Create(maxArrayLength: 1 << 20, maxArraysPerBucket: 256);
+
+    public static Particle[] Rent(int minimumLength) => pool.Rent(minimumLength);
+
+    public static void Return(Particle[] buffer)
+    {
+        if (buffer.Length > 0) pool.Return(buffer);
+    }
 }
 
 /// <summary>Moves every playing particle system of a world on game time, at the animation stage.</summary>

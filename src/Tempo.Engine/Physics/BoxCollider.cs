@@ -17,4 +17,7 @@ public sealed class BoxCollider : Collider
     }
 
     internal override bool SettingsChanged() => size != builtSize || center != builtCenter;
+
+    internal override bool MoveShapes(Vector3 offset, Quaternion rotation, Vector3 scale) =>
+        Move(_shapes, offset + Vector3.Transform(center * scale, rotation), rotation);
 }

@@ -59,6 +59,22 @@ public abstract class Collider : Component
     /// <summary>True when a shape setting differs from what the simulation was built with.</summary>
     internal abstract bool SettingsChanged();
 
+    /// <summary>
+    /// Puts the shapes already built at a new <paramref name="offset"/> and <paramref name="rotation"/>
+    /// in the simulation body's frame, scale and settings unchanged, without making new ones; false
+    /// when they cannot be moved in place (they are then built again).
+    /// </summary>
+    internal virtual bool MoveShapes(Vector3 offset, Quaternion rotation, Vector3 scale) => false;
+
+    /// <summary>Moves a shape made by <see cref="Place"/> with a translation or turn to another placement.</summary>
+    internal static bool Move(List<RigidBodyShape> shapes, Vector3 translation, Quaternion rotation)
+    {
+        if (shapes.Count != 1 || shapes[0] is not TransformedShape placed) return false;
+        placed.Translation = translation.ToJitter();
+        placed.Transformation = JMatrix.CreateFromQuaternion(rotation.ToJitter());
+        return true;
+    }
+
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 translation, Quaternion rotation)
     {
         bool turned = MathF.Abs(rotation.W) < 0.999999f;

@@ -7,8 +7,8 @@ namespace Tempo.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<IDynamicTreeProxy> rayCandidates = new();
-    readonly List<RayHit> scratchHits = new();
+    readonly List<IDynamicTreeProxy> rayCandidates = new(PairRoom);
+    readonly List<RayHit> scratchHits = new(PairRoom);
 
     /// <summary>
     /// The nearest collider along <paramref name="ray"/> within <paramref name="maxDistance"/> on the layers of

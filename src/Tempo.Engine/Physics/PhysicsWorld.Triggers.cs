@@ -15,9 +15,11 @@ public sealed partial class PhysicsWorld
         public override int GetHashCode() => HashCode.Combine(a._id, b._id);
     }
 
-    List<Pair> touching = new(), lastTouching = new();
-    HashSet<Pair> touchingSet = new(), lastTouchingSet = new();
-    readonly List<IDynamicTreeProxy> candidates = new();
+    // Made at a size a level's contacts fit in, so the first contacts of a new world allocate nothing.
+    const int PairRoom = 64;
+    List<Pair> touching = new(PairRoom), lastTouching = new(PairRoom);
+    HashSet<Pair> touchingSet = new(PairRoom), lastTouchingSet = new(PairRoom);
+    readonly List<IDynamicTreeProxy> candidates = new(PairRoom);
 
     /// <summary>How many trigger pairs overlap after the last step.</summary>
     public int triggerPairCount => touching.Count;

@@ -321,6 +321,36 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
         b.ApplyMass();
     }
 
+    /// <summary>
+    /// Puts the shapes of a kinematic body's colliders where their nodes now are relative to the body,
+    /// keeping the shapes and the body's centre (a kinematic body's mass moves nothing); false, with
+    /// nothing changed, if a collider's shapes cannot be moved so or one was scaled.
+    /// </summary>
+    bool MoveShapesWithinBody(PhysicsBody b)
+    {
+        var bn = b.node;
+        var bodyPos = bn.position;
+        var inv = Quaternion.Conjugate(bn.rotation);
+        for (int i = 0; i < b._colliders.Count; i++)
+        {
+            var c = b._colliders[i];
+            if (!MovedWithinBody(b, c)) continue;
+            if (c._shapes.Count != 1 || c._shapes[0] is not TransformedShape || c.node.lossyScale != c._builtScale) return false;
+        }
+        for (int i = 0; i < b._colliders.Count; i++)
+        {
+            var c = b._colliders[i];
+            if (!MovedWithinBody(b, c)) continue;
+            var rel = Vector3.Transform(c.node.position - bodyPos, inv);
+            var rot = Quaternion.Normalize(inv * c.node.rotation);
+            if (!c.MoveShapes(rel - b._com, rot, c._builtScale)) return false;
+            c._relPosition = rel;
+            c._relRotation = rot;
+        }
+        b._rb.SetActivationState(true);
+        return true;
+    }
+
     /// <summary>Whether a collider below its body's node has moved, turned or scaled relative to the body since it was built.</summary>
     static bool MovedWithinBody(PhysicsBody b, Collider c)
     {
@@ -358,8 +388,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
             var rb = b._rb;
             var node = b.node;
             if (node.lossyScale != b._builtScale) b._shapesDirty = true;
-            for (int k = 0; k < b._colliders.Count && !b._shapesDirty; k++)
-                if (MovedWithinBody(b, b._colliders[k])) b._shapesDirty = true;
+            bool moved = false;
+            for (int k = 0; k < b._colliders.Count && !b._shapesDirty && !moved; k++)
+                if (MovedWithinBody(b, b._colliders[k])) moved = true;
+            // A part swinging below a kinematic body (a load on a crane) moves its shapes where they are.
+            if (moved && !b._shapesDirty && !(b.isKinematic && MoveShapesWithinBody(b))) b._shapesDirty = true;
             if (b._shapesDirty) RebuildBody(b);
             if (b.isKinematic)
             {

@@ -19,4 +19,7 @@ public sealed class SphereCollider : Collider
     }
 
     internal override bool SettingsChanged() => radius != builtRadius || center != builtCenter;
+
+    internal override bool MoveShapes(Vector3 offset, Quaternion rotation, Vector3 scale) =>
+        Move(_shapes, offset + Vector3.Transform(center * scale, rotation), rotation);
 }

@@ -36,14 +36,20 @@ public class Node
     {
         if (nameOrPath == null) return null;
         var node = this;
-        foreach (var part in nameOrPath.Split('/'))
+        var rest = nameOrPath.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Node found = null;
-            foreach (var c in node._children) if (c.sceneObject.name == part) { found = c; break; }
+            var kids = node._children;
+            for (int i = 0; i < kids.Count; i++)
+                if (kids[i].sceneObject.name is string n && part.SequenceEqual(n)) { found = kids[i]; break; }
             if (found == null) return null;
             node = found;
+            if (slash < 0) return node;
+            rest = rest[(slash + 1)..];
         }
-        return node;
     }
 
     /// <summary>Depth-first search of the whole subtree (self excluded) for an object of this name.</summary>

@@ -499,17 +499,35 @@ public sealed partial class World
 
     static void MarkDestroyed(SceneObject o)
     {
-        foreach (var c in o._components.ToArray())
+        // Destruction callbacks may add or remove components and children: walk borrowed copies.
+        int n = o._components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        o._components.CopyTo(comps);
+        try
         {
-            if (c._created)
+            for (int i = 0; i < n; i++)
             {
-                try { c.OnDestroyed(); } catch (Exception e) { Log.Exception(e, Where(c, "OnDestroyed")); }
+                var c = comps[i];
+                if (c._created)
+                {
+                    try { c.OnDestroyed(); } catch (Exception e) { Log.Exception(e, Where(c, "OnDestroyed")); }
+                }
+                c._destroyed = true;
+                if (c is Behaviour b) b.world?.routines.StopAll(b);
             }
-            c._destroyed = true;
-            if (c is Behaviour b) b.world?.routines.StopAll(b);
         }
+        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         o._destroyed = true;
-        foreach (var child in o.node._children.ToArray()) MarkDestroyed(child.sceneObject);
+
+        n = o.node._children.Count;
+        if (n == 0) return;
+        var kids = ArrayPool<Node>.Shared.Rent(n);
+        o.node._children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < n; i++) MarkDestroyed(kids[i].sceneObject);
+        }
+        finally { ArrayPool<Node>.Shared.Return(kids, clearArray: true); }
     }
 
     static void KillComponent(World w, Component c)

@@ -217,4 +217,49 @@ public class ParticleTests
         Assert.Equal(0.5f, ps.ColorOf(p).g, 1);
         Assert.Equal(0.5f, ps.ColorOf(p).a, 1);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(12345)]
+    [InlineData(-7)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void The_particle_generator_draws_what_a_seeded_Random_draws(int seed)
+    {
+        var expected = new Random(seed);
+        var mine = new SeededRandom();
+        mine.Seed(seed);
+        for (int i = 0; i < 2000; i++) Assert.Equal(expected.NextDouble(), mine.NextDouble());
+        // Seeded again, it starts over.
+        mine.Seed(seed);
+        Assert.Equal(new Random(seed).NextDouble(), mine.NextDouble());
+    }
+
+    [Fact]
+    public void A_system_made_after_another_was_destroyed_starts_empty_and_the_destroyed_one_keeps_nothing()
+    {
+        var s = new Scenario(frameTime: 0.02f);
+        ParticleSystem Burst(int n) => MakeSystem(s, p =>
+        {
+            p.looping = false;
+            p.startLifetime = 5f;
+            p.bursts.Add(new ParticleBurst(0f, n));
+        });
+        var first = Burst(40);
+        s.Step();
+        Assert.Equal(40, first.particleCount);
+        World.DestroyObject(first.sceneObject);
+        Assert.Equal(0, first.particleCount);
+        Assert.Empty(first.GetParticles());
+
+        // The next system may take the first one's buffer: none of the old particles come with it.
+        var second = Burst(3);
+        Assert.Equal(0, second.particleCount);
+        s.Step();
+        Assert.Equal(3, second.particleCount);
+        Assert.All(second.GetParticles(), p => Assert.InRange(p.remainingLifetime, 4.9f, 5f));
+        second.Emit(100);
+        Assert.Equal(103, second.particleCount);
+    }
 }

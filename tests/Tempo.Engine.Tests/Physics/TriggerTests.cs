@@ -188,6 +188,35 @@ public class TriggerOwnershipTests
         Assert.Equal(new[] { "entered Finish", "left Finish" }, log.events);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void A_part_turning_under_a_kinematic_body_is_followed(string kind)
+    {
+        // A long part one unit out from the body, along X, turned a quarter round about its own
+        // centre: it ends up standing along Y.
+        var s = new Scenario();
+        var crane = s.Spawn("Crane");
+        Build.Body(crane, kinematic: true);
+        var arm = s.Spawn("Arm", crane.node);
+        arm.node.localPosition = new Vector3(1, 0, 0);
+        Collider c = kind == "box"
+            ? (Collider)arm.Add(new BoxCollider { size = new Vector3(2, 0.2f, 0.2f) })
+            : (Collider)arm.Add(new CapsuleCollider { radius = 0.1f, height = 2, direction = 0 });
+        s.Step();
+        Assert.Equal(0f, c.bounds.min.X, 2);
+        Assert.Equal(-0.1f, c.bounds.min.Y, 2);
+        for (int i = 1; i <= 10; i++)
+        {
+            arm.node.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2 * i / 10);
+            s.Step();
+        }
+        Assert.Equal(0.9f, c.bounds.min.X, 2);
+        Assert.Equal(1.1f, c.bounds.max.X, 2);
+        Assert.Equal(-1f, c.bounds.min.Y, 2);
+        Assert.Equal(1f, c.bounds.max.Y, 2);
+    }
+
     [Fact]
     public void A_collider_put_under_a_body_by_a_change_of_parent_moves_with_it_and_leaves_it_when_taken_off()
     {
