@@ -184,12 +184,17 @@ public static class HarbourLevel
         for (float x = -24; x <= 14; x += 4)
             c.Child(Box("Tie", new Vector3(x, boomY - 0.4f, 0), new Vector3(0.3f, 0.3f, 2.8f), CraneYellow));
 
-        // The trolley, its hoist and the container: one moving body, so the container's strike volume moves with it.
+        // The trolley, its hoist and the container, the container's strike volume moving with them.
         var box = Boxes[1];
         const float trolleyY = boomY - 0.9f;
         float hang = ContainerLow + 1.3f - trolleyY; // the container's centre below the trolley
         float spreader = hang + 1.3f + 0.2f;
-        var hoist = Make.Object("Hoist")
+        // The hoist is a moving body of its own: its load swings and comes down under the trolley, and a
+        // collider that moved against its body would have the body's shapes built again every physics step.
+        var hoist = Make.Object("Hoist").Tag(ControllableTag)
+            .With<PhysicsBody>(p => { p.isKinematic = true; p.useGravity = false; })
+            // What the player's aim meets: the container.
+            .With<BoxCollider>(col => { col.isTrigger = true; col.center = new Vector3(0, hang, 0); col.size = new Vector3(6.2f, 2.8f, 2.6f); })
             .Child(Box("RopeNear", new Vector3(0, spreader / 2, -0.8f), new Vector3(0.06f, -spreader, 0.06f), LevelKit.Black))
             .Child(Box("RopeFar", new Vector3(0, spreader / 2, 0.8f), new Vector3(0.06f, -spreader, 0.06f), LevelKit.Black))
             .Child(Box("Spreader", new Vector3(0, spreader, 0), new Vector3(6.2f, 0.35f, 2.5f), CraneYellow))
@@ -199,8 +204,6 @@ public static class HarbourLevel
                 .Child(Make.Object("BubblePoint").At(0, 2.6f, 0).Keep(out var sign)));
         var trolley = Make.Object("Trolley").Tag(ControllableTag).At(TrolleyFrom, trolleyY, 0)
             .With<PhysicsBody>(p => { p.isKinematic = true; p.useGravity = false; })
-            // What the player's aim meets: the container and the trolley.
-            .With<BoxCollider>(col => { col.isTrigger = true; col.center = new Vector3(0, hang, 0); col.size = new Vector3(6.2f, 2.8f, 2.6f); })
             .With<BoxCollider>(col => { col.isTrigger = true; col.size = new Vector3(3f, 1.2f, 3f); })
             .Child(Box("Carriage", Vector3.Zero, new Vector3(3f, 1.2f, 3f), CraneRed))
             .Child(hoist);
