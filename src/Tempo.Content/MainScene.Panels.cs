@@ -213,8 +213,6 @@ public static partial class MainScene
         content.Child(Make.Rect("LevelPill", 1, 1, 114, 46, -66, -10).Panel(Pill, 23)
             .Child(Label("LevelText", "LEVEL 1", 0.5f, 0.5f, 110, 40, 0, 0, 20, Gold)));
 
-        content.Child(SettingsArea());
-
         content.Child(Make.Rect("HealthArea", 0, 1, 120, 40, 12, -62)
             .Child(Make.Rect("HealthIcon", 0, 0.5f, 32, 32, 0, 0).Image("#00000000", takesPointer: false))
             .Child(Label("HealthText", "", 0, 0.5f, 80, 32, 38, 0, 20, Ink)));
@@ -228,6 +226,9 @@ public static partial class MainScene
                 .Child(Make.FullRect("ProgressCircleOutline").Disc("#FFFFFF"))
                 .Child(Make.Rect("ProgressCircleGoal", 0.5f, 0.5f, 38, 38).Disc(Gold)
                     .Child(Label("ProgressGoalStar", "★", 0.5f, 0.5f, 38, 38, 0, 1, 24, Navy)))));
+
+        // Last, so the settings fold-out opens over the progress bar rather than under it.
+        content.Child(SettingsArea());
 
         panel.Child(content);
         panel.Child(Make.FullRect("PlayerDamageImage").Image("#FF202060", takesPointer: false)

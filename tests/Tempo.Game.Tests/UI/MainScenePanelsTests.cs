@@ -78,10 +78,11 @@ public sealed class MainScenePanelsTests
         }
     }
 
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
     [Fact]
     public void The_parts_of_an_upgrade_card_do_not_overlap()
     {
-        static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
         foreach (var button in new[] { ui.upgradesPanel.amountUpgradeButton, ui.upgradesPanel.moveUpgradeButton, ui.upgradesPanel.earningsUpgradeButton })
         {
             string prefix = button.name.Replace("UpgradeButton", "");
@@ -101,7 +102,7 @@ public sealed class MainScenePanelsTests
     public void The_settings_gear_unfolds_the_vibration_switch_and_a_click_on_it_turns_vibration_off_for_good()
     {
         ui.HideTapToStartPanel(true);
-        ui.SetPlayerStatsPanel(true, true, true, true, false);
+        ui.SetPlayerStatsPanel(true, true, true, false, true); // as on the lost screen: the progress bar up too
         s.StepSeconds(0.5f);
         var p = ui.playerStatusPanel;
         s.TapOn(p.settingsButton);
@@ -109,6 +110,17 @@ public sealed class MainScenePanelsTests
         var on = p.vibrationParent.node.FindChild("VibrationOffButton").sceneObject;
         Assert.True(on.activeInHierarchy);
         Assert.Equal(System.Numerics.Vector3.One, p.settingsAnimation.node.localScale);
+        // The open fold-out is drawn over the progress bar it overlaps, not under it.
+        var drawn = UiSystem.Of(s.world).drawList.Select(i => i.graphic).ToList();
+        int overlaps = 0;
+        foreach (var below in p.progressArea.GetAllInChildren<Graphic>())
+            foreach (var over in p.settingsAnimation.GetAllInChildren<Graphic>())
+                if (Overlap(below.rect.screenRect, over.rect.screenRect))
+                {
+                    overlaps++;
+                    Assert.True(drawn.IndexOf(over) > drawn.IndexOf(below), $"{over.name} is drawn under {below.name}");
+                }
+        Assert.True(overlaps > 0, "the fold-out no longer reaches over the progress bar; this check has nothing to look at");
         s.TapOn(on.Get<Button>());
         Assert.False(MainData.Instance.isVibration);
         Assert.Equal(0, s.settings.GetInt("isVibration", -1));
