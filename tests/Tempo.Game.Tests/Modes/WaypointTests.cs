@@ -328,6 +328,12 @@ public class PathFinderTests
         Assert.True(finder.isInitialized);
         finder.Uninitialize();
         Assert.False(finder.isInitialized);
+
+        // A later attempt that fails leaves it uninitialised: it no longer claims the points it could not take.
+        finder.InitPathPointsFromWaypointSystem();
+        g.system.DestroyPoints();
+        Assert.Throws<InvalidOperationException>(finder.InitPathPointsFromWaypointSystem);
+        Assert.False(finder.isInitialized);
     }
 
     /// <summary>A ring of six with a built shortcut: routes count hops over built links only.</summary>

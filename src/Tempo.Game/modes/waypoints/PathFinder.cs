@@ -28,6 +28,8 @@ public sealed class PathFinder : Behaviour
     /// </summary>
     public void InitPathPointsFromWaypointSystem()
     {
+        // Until this succeeds the finder is not usable, even if an earlier initialisation was.
+        _isInitialized = false;
         points = new List<PathFindingPoint>();
         var system = WayPointSystem.Instance;
         var wayPoints = system?.WayPoints ?? (IReadOnlyList<WayPoint>)Array.Empty<WayPoint>();
