@@ -64,6 +64,8 @@ public sealed class WaypointDemo : Behaviour
             picking = true;
             selectedLink = null;
             SetLinkButton("Pick the end", false);
+            // Nothing to walk again until the route has its end.
+            if (walkButton.IsAlive()) walkButton.interactable = false;
             Show(null, null);
             walker.Walk(new[] { from.node.position });
             Paint();
@@ -94,7 +96,8 @@ public sealed class WaypointDemo : Behaviour
             builtRoute = new List<PathFindingPoint>();
             finder.BuildPath(from.Get<PathFindingPoint>(), to.Get<PathFindingPoint>(), builtRoute);
         }
-        selectedLink = from.TryGetLinkToPoint(to) ?? LinkToSwitch(tableRoute);
+        // Every link of a point ends at the point itself, so a route to the start has no link to offer.
+        selectedLink = from == to ? null : from.TryGetLinkToPoint(to) ?? LinkToSwitch(tableRoute);
         Show(tableRoute?.Select(p => p.node.position).ToList(), builtRoute?.Select(p => p.node.position).ToList());
         walker.Walk(builtRoute?.Select(p => p.node.position).ToList() ?? new List<Vector3> { from.node.position });
         Paint();
@@ -156,6 +159,7 @@ public sealed class WaypointDemo : Behaviour
             $"<color={BuiltHex}>Path finder</color> (built links): {built}\n" +
             "Tap two points for a route. White links are built, grey ones not.";
         SetLinkButton(selectedLink == null ? "No link" : (selectedLink.isBuilt ? "Unbuild " : "Build ") + link, selectedLink != null);
+        if (walkButton.IsAlive()) walkButton.interactable = true;
     }
 
     void SetLinkButton(string text, bool usable)

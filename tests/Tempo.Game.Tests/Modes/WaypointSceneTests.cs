@@ -50,6 +50,22 @@ public class WaypointSceneTests
     }
 
     [Fact]
+    public void While_the_end_is_picked_and_on_a_route_to_the_start_itself_the_buttons_offer_nothing()
+    {
+        d.TapAt(Point("K").node.position);
+        Assert.True(Demo.picking);
+        Assert.False(d.Object("BuildlinkButton").Get<Button>().interactable);
+        Assert.False(d.Object("WalkagainButton").Get<Button>().interactable);
+
+        d.TapAt(Point("K").node.position);
+        Assert.Equal("K", WaypointGraph.Names(Demo.tableRoute));
+        Assert.Null(Demo.selectedLink);
+        Assert.Equal("No link", d.Object("BuildlinkButtonText").Get<Text>().text);
+        Assert.False(d.Object("BuildlinkButton").Get<Button>().interactable);
+        Assert.True(d.Object("WalkagainButton").Get<Button>().interactable);
+    }
+
+    [Fact]
     public void A_route_with_no_built_way_says_so()
     {
         foreach (var name in new[] { "J-M", "K-M" }) d.Object(name).Get<WayLink>().Destruct();
