@@ -24,6 +24,8 @@ public sealed class MerchantDemo : Behaviour
     public List<SceneObject> goodsTemplates = new();
     public float walkSpeed = 1.8f;
 
+    const string InputHeld = "The input is held while a merchant walks in.";
+
     public readonly Dictionary<Mercant, Stage> stages = new();
     public string note = "";
     readonly Dictionary<Mercant, SceneObject> goods = new();
@@ -120,13 +122,14 @@ public sealed class MerchantDemo : Behaviour
         IndependedMoveSystem.Instance.Rotate(m.node, location.targetMercantPoint.rotation, 0.4f, true);
         // The mode holds the input while a merchant walks in; giving it back is the scene's call.
         MainData.Instance.gameState = GameState.PlayingGame;
+        if (note == InputHeld) note = "";
     }
 
     public void OnClick_Next()
     {
         // The mode itself ignores the request while the game is not playing.
         MercantMover.Instance.SelectNextMercant();
-        note = MainData.Instance.gameState == GameState.HoldInput ? "The input is held while a merchant walks in." : "";
+        note = MainData.Instance.gameState == GameState.HoldInput ? InputHeld : "";
     }
 
     public void OnClick_Trade()

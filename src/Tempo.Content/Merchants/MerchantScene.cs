@@ -48,7 +48,7 @@ namespace Tempo.Content.Merchants
             var camera = DemoCamera.Looking(new Vector3(-0.6f, 4.3f, -6.6f), new Vector3(1.2f, 1.0f, 2.4f), 50, "#9FD3F0");
             var sun = Make.Object("Sun").Turn(50, -30, 0).With<Light>(l => { l.intensity = 1.05f; l.color = Color.FromHex("#FFF4E0"); });
 
-            var canvas = DemoPanel.Build("Merchants", 118, new[]
+            var canvas = DemoPanel.Build("Merchants", 142, new[]
             {
                 new[] { "Bring in", "Next", "Trade" },
                 new[] { "Send out", "Move the shop" },

@@ -86,7 +86,7 @@ namespace Tempo.Content.PhysicsToys
             var camera = DemoCamera.Looking(new Vector3(0, 13f, -10.5f), new Vector3(0, 0, -0.4f), 52, "#10131A");
             var sun = Make.Object("Sun").Turn(50, -35, 0).With<Light>(l => l.intensity = 1.1f);
 
-            var canvas = DemoPanel.Build("Physics toys", 92, new[]
+            var canvas = DemoPanel.Build("Physics toys", 120, new[]
             {
                 new[] { "Kind", "Step" },
                 new[] { "Push 1 s", "Push + freeze", "Reset" },

@@ -30,4 +30,13 @@ sealed class DemoScene
     }
 
     public void Click(string buttonName) => s.TapOn(Object(buttonName).Get<Button>());
+
+    /// <summary>The panel's status text, laid out as the window draws it, stays inside its box.</summary>
+    public void AssertStatusFits()
+    {
+        var status = Object("Status").Get<Text>();
+        var layout = status.Layout();
+        float box = status.rect.localRect.height;
+        Assert.True(layout.height <= box, $"{layout.lines.Count} lines, {layout.height:0} high, in a box {box:0} high: \"{status.text}\"");
+    }
 }

@@ -38,8 +38,10 @@ public class MerchantSceneTests
         d.Click("NextButton");
         Assert.Equal(0, MercantMover.Instance.SelectedMercantId);      // no selecting while the input is held
 
+        Assert.Contains("input is held", Demo.note);
         Assert.True(d.s.StepUntil(() => StageOf(0) == MerchantDemo.Stage.AtCounter, 600));
         Assert.Equal(GameState.PlayingGame, MainData.Instance.gameState);
+        Assert.Equal("", Demo.note);                                      // the input is given back: it no longer says held
         var m = Merchants[0];
         Assert.True(System.Numerics.Vector3.Distance(m.node.position, LevelLocation.Current.targetMercantPoint.position) < 0.01f);
 
@@ -72,6 +74,31 @@ public class MerchantSceneTests
         d.Click("SendoutButton");
         var m = Merchants[0];
         Assert.True(d.s.StepUntil(() => m.ModelAnimator.GetNextStateInfo().name == "SadWalk" || m.ModelAnimator.GetCurrentStateInfo().name == "SadWalk", 300));
+    }
+
+    [Fact]
+    public void What_the_panel_says_fits_its_box_at_either_location_in_every_stage()
+    {
+        void Fits() { d.s.Step(); d.AssertStatusFits(); }
+        for (int place = 0; place < 2; place++)
+        {
+            for (int i = 0; i < 3; i++) { Fits(); d.Click("NextButton"); }
+            d.Click("BringinButton");
+            d.Click("NextButton");                                         // "the input is held" while walking in
+            Fits();
+            d.s.StepUntil(() => StageOf(0) == MerchantDemo.Stage.AtCounter, 600);
+            d.Click("MovetheshopButton");                                  // "send the merchant out first"
+            Fits();
+            d.Click("TradeButton");
+            d.Click("BringinButton");                                      // "one at a time"
+            Fits();
+            d.s.StepUntil(() => StageOf(0) == MerchantDemo.Stage.Traded, 600);
+            Fits();
+            d.Click("SendoutButton");
+            d.s.StepUntil(() => StageOf(0) == MerchantDemo.Stage.Outside, 900);
+            d.Click("MovetheshopButton");                                  // "the shop moved: the merchants now bring …"
+            Fits();
+        }
     }
 
     [Fact]

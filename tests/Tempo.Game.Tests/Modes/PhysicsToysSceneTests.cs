@@ -59,6 +59,23 @@ public class PhysicsToysSceneTests
     }
 
     [Fact]
+    public void What_the_panel_says_fits_its_box_for_every_kind_of_push()
+    {
+        d.TapAt(new Vector3(-2, 0, -1));
+        d.Click("BlowButton");                                             // the longest of the spark lines
+        for (int kind = 0; kind < 6; kind++)
+        {
+            d.Click("Push1sButton");
+            d.s.Step();
+            d.AssertStatusFits();                                          // pushing…
+            d.s.StepUntil(() => !Demo.pushers[0].enabled);
+            d.s.Step();
+            d.AssertStatusFits();                                          // how long the push lasted
+            d.Click("KindButton");
+        }
+    }
+
+    [Fact]
     public void A_tap_on_the_floor_punches_the_bumper_there_and_back_twice()
     {
         var bumper = d.Find<PingPongPhysic>();

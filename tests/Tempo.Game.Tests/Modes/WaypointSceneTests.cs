@@ -74,6 +74,7 @@ public class WaypointSceneTests
         Assert.Null(Demo.builtRoute);
         Assert.NotNull(Demo.tableRoute);
         Assert.Contains("no route: build a link", Demo.status.text);
+        d.AssertStatusFits();
         Assert.Empty(d.s.log.Errors);
     }
 }
