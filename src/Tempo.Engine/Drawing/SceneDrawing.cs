@@ -4,7 +4,8 @@ namespace Tempo.Engine;
 /// What a world has to draw: its enabled cameras, lights and renderers, in the order they were
 /// enabled. Components add and remove themselves; drawing backends read the lists each frame
 /// instead of walking the hierarchy. At the draw stage it re-skins the skinned renderers whose
-/// bones moved, so a backend finds every skinned mesh up to date.
+/// bones moved, so a backend finds every skinned mesh up to date, and films into the render textures
+/// that no backend draws (see <see cref="SpriteTargetRasterizer"/>).
 /// </summary>
 public sealed class SceneDrawing : IWorldSystem
 {
@@ -28,6 +29,7 @@ public sealed class SceneDrawing : IWorldSystem
     {
         for (int i = 0; i < renderers.Count; i++)
             if (renderers[i] is SkinnedMeshRenderer s && s.isVisible) s.UpdateSkin();
+        SpriteTargetRasterizer.Draw(world, this);
         ExpireLines();
     }
 

@@ -1,0 +1,35 @@
+using Tempo.Engine;
+
+namespace Tempo.Game;
+
+/// <summary>
+/// A picture copied out of a texture (a render texture, usually) into one of its own, with a sprite
+/// of the whole copy pivoted at its centre. The copy is made again into the same texture each time,
+/// so code that takes a fresh picture every frame makes no garbage.
+/// </summary>
+internal sealed class PictureCopy
+{
+    readonly string name;
+    readonly bool smooth;
+    Texture texture;
+    Sprite sprite;
+
+    public PictureCopy(string name, bool smooth = true) { this.name = name; this.smooth = smooth; }
+
+    /// <summary>
+    /// Copies <paramref name="source"/> and returns the sprite of the copy. The sprite is as large in
+    /// the world as <paramref name="sizeLike"/> (the sprite it replaces), or 100 pixels a unit without one.
+    /// </summary>
+    public Sprite Copy(Texture source, Sprite sizeLike)
+    {
+        if (texture == null || texture.width != source.width || texture.height != source.height)
+        {
+            texture = new Texture(source.width, source.height, TextureFormat.RGBA32) { name = name, smooth = smooth };
+            sprite = null;
+        }
+        texture.CopyFrom(source);
+        float ppu = sizeLike != null && sizeLike.size.X > 0 ? texture.width / sizeLike.size.X : 100f;
+        if (sprite == null || MathF.Abs(sprite.pixelsPerUnit - ppu) > 1e-4f * ppu) sprite = Sprite.Create(texture, ppu);
+        return sprite;
+    }
+}
