@@ -64,7 +64,7 @@ public sealed class PaintingDemo : Behaviour
 
     void Clear()
     {
-        foreach (var n in painter.spritesContainer.children) Destroy(n.sceneObject);
+        foreach (var n in painter.spritesContainer.children.ToArray()) Destroy(n.sceneObject);
         painter.background.sprite = emptyCanvas;
         painter.baseMaterial.mainTexture = null;
         lastEvent = "A new painting.";

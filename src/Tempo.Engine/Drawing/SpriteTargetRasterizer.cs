@@ -85,6 +85,8 @@ internal static class SpriteTargetRasterizer
         var material = sr.sharedMaterial;
         var tint = sr.color * (material == null ? Color.white : material.HasProperty("_BaseColor") ? material.GetColor("_BaseColor") : material.color);
         var texture = sp.texture;
+        var source = texture.smooth ? null : texture.RawPixels;
+        int tw = texture.width, th = texture.height;
         bool masked = sr.maskInteraction != SpriteMaskInteraction.None;
         float inv = 1f / det;
 
@@ -102,9 +104,9 @@ internal static class SpriteTargetRasterizer
                     if (!SpriteMask.Shows(sr.maskInteraction, at, world)) continue;
                 }
                 float u = uv0.X + (uv1.X - uv0.X) * s, v = uv0.Y + (uv1.Y - uv0.Y) * t;
-                var c = (texture.smooth
+                var c = (source == null
                     ? texture.GetPixelBilinear(u, v)
-                    : texture.GetPixel((int)MathF.Floor(u * texture.width), (int)MathF.Floor(v * texture.height))) * tint;
+                    : source[Math.Clamp((int)(v * th), 0, th - 1) * tw + Math.Clamp((int)(u * tw), 0, tw - 1)]) * tint;
                 if (c.a <= 0.004f) continue;
                 ref var d = ref pixels[y * w + x];
                 float k = 1f - c.a;

@@ -202,8 +202,9 @@ public sealed class SpritePainter : Behaviour
     void ClearSplats()
     {
         if (!spritesContainer.IsAlive()) return;
+        // Outside a frame a destruction takes effect at once and the child leaves the list: last first.
         var kids = spritesContainer.children;
-        for (int i = 0; i < kids.Count; i++) Destroy(kids[i].sceneObject);
+        for (int i = kids.Count - 1; i >= 0; i--) Destroy(kids[i].sceneObject);
     }
 
     /// <summary>
