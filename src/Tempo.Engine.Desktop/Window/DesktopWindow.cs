@@ -122,12 +122,17 @@ public sealed class DesktopWindow : IDisposable
             catch (Exception e) { Log.Exception(e, tool.GetType().Name); }
         }
         // Time held still is not made up for afterwards.
-        if (hold) driver.Resync();
+        if (hold)
+        {
+            driver.Resync();
+            world.RedrawDevelopment();
+        }
         else if (!world.isPaused) driver.Tick();
         else
         {
             driver.Resync();
             world.StepPaused();
+            world.RedrawDevelopment();
         }
         bool requested = captureRequested;
         captureRequested = false;

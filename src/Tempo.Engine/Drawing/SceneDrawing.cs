@@ -44,5 +44,16 @@ public sealed class SceneDrawing : IWorldSystem
         if (kept < lines.Count) lines.RemoveRange(kept, lines.Count - kept);
     }
 
+    /// <summary>Drops the lines that were to show for the current frame only (the clock stands still,
+    /// so their time never runs out by itself).</summary>
+    internal void DropOneFrameLines()
+    {
+        double now = world.clock.gameTime;
+        int kept = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].until > now) lines[kept++] = lines[i];
+        if (kept < lines.Count) lines.RemoveRange(kept, lines.Count - kept);
+    }
+
     internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
 }

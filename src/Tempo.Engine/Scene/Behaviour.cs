@@ -12,6 +12,10 @@ namespace Tempo.Engine;
 /// <see cref="OnTriggerEntered"/> / <see cref="OnTriggerLeft"/>;</item>
 /// <item><see cref="OnFrame"/>, then its routines resume, then animation runs, then <see cref="OnAfterFrame"/>.</item>
 /// </list>
+/// <see cref="OnDevelopmentDraw"/> runs once for every frame that is drawn, just before drawing:
+/// while the game plays, while it is paused and while the scene is stopped for authoring (its first
+/// frame need not have come). It is for development drawing only (<see cref="DevelopmentLines"/>),
+/// never for game rules.
 /// <see cref="OnPauseChanged"/> runs when the application is paused or resumed. Routines end when
 /// the object is deactivated or destroyed (disabling the component alone leaves them running).
 /// </summary>
@@ -32,6 +36,7 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerEntered(Collider other) { }
     protected internal virtual void OnTriggerLeft(Collider other) { }
     protected internal virtual void OnPauseChanged(bool paused) { }
+    protected internal virtual void OnDevelopmentDraw() { }
 
     /// <summary>Starts a routine: its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => W.routines.Start(this, routine);
@@ -47,7 +52,7 @@ public abstract class Behaviour : Component
 /// <summary>Which per-frame callbacks a behaviour type overrides, so the frame loop only calls those.</summary>
 internal sealed class CallbackMask
 {
-    public bool frame, physics, afterFrame, firstFrame;
+    public bool frame, physics, afterFrame, firstFrame, developmentDraw;
     static readonly Dictionary<Type, CallbackMask> cache = new();
 
     public static CallbackMask Of(Type t)
@@ -61,6 +66,7 @@ internal sealed class CallbackMask
                 physics = Overrides(t, nameof(Behaviour.OnPhysicsStep)),
                 afterFrame = Overrides(t, nameof(Behaviour.OnAfterFrame)),
                 firstFrame = Overrides(t, nameof(Behaviour.OnFirstFrame)),
+                developmentDraw = Overrides(t, nameof(Behaviour.OnDevelopmentDraw)),
             };
             cache[t] = m;
             return m;

@@ -39,6 +39,7 @@ public sealed partial class World
     readonly List<Behaviour> frameList = new();
     readonly List<Behaviour> physicsList = new();
     readonly List<Behaviour> afterFrameList = new();
+    readonly List<Behaviour> developmentDrawList = new();
     readonly List<Behaviour> pendingStart = new();
     readonly List<(object target, double at)> destroyQueue = new();
     readonly List<object> dueScratch = new();
@@ -83,6 +84,7 @@ public sealed partial class World
     /// <item>routines waiting on seconds, the next frame, a task or a condition;</item>
     /// <item>animation-stage systems;</item>
     /// <item>after-frame callbacks;</item>
+    /// <item>development drawing (<see cref="Behaviour.OnDevelopmentDraw"/>);</item>
     /// <item>draw-stage systems (drawing and after-draw work);</item>
     /// <item>routines waiting for the end of the frame;</item>
     /// <item>destruction of what was destroyed this frame (or whose delay ran out), then a pending scene load.</item>
@@ -133,6 +135,7 @@ public sealed partial class World
             try { b.OnAfterFrame(); } catch (Exception e) { Log.Exception(e, Where(b, "OnAfterFrame")); }
         }
 
+        RunDevelopmentDraw();
         RunStage(FrameStage.Draw, dt);
         routines.ResumeEndOfFrame();
 
@@ -170,7 +173,7 @@ public sealed partial class World
 
     void CompactLists()
     {
-        Compact(frameList); Compact(physicsList); Compact(afterFrameList);
+        Compact(frameList); Compact(physicsList); Compact(afterFrameList); Compact(developmentDrawList);
     }
 
     static void Compact(List<Behaviour> list)
@@ -190,6 +193,28 @@ public sealed partial class World
     /// laid out and answers the pointer, so a pause menu works), and nothing else: the clock, the
     /// callbacks, the routines and the physics stand still. The window runs these while paused.
     /// </summary>
+    /// <summary>
+    /// For a frame that is drawn without being stepped (the scene stopped for authoring, or the game
+    /// held or paused): the development lines of the last frame that were meant for one frame go,
+    /// and every behaviour draws its development lines again for this one.
+    /// </summary>
+    public void RedrawDevelopment()
+    {
+        Current = this;
+        SceneDrawing.Of(this).DropOneFrameLines();
+        RunDevelopmentDraw();
+    }
+
+    void RunDevelopmentDraw()
+    {
+        for (int i = 0; i < developmentDrawList.Count; i++)
+        {
+            var b = developmentDrawList[i];
+            if (!b.isActiveAndEnabled) continue;
+            try { b.OnDevelopmentDraw(); } catch (Exception e) { Log.Exception(e, Where(b, "OnDevelopmentDraw")); }
+        }
+    }
+
     public void StepPaused()
     {
         Current = this;
@@ -279,6 +304,7 @@ public sealed partial class World
                 if (b._mask.frame) frameList.Add(b);
                 if (b._mask.physics) physicsList.Add(b);
                 if (b._mask.afterFrame) afterFrameList.Add(b);
+                if (b._mask.developmentDraw) developmentDrawList.Add(b);
             }
             if (!b._started && !b._pendingStart) { b._pendingStart = true; pendingStart.Add(b); }
         }

@@ -67,4 +67,38 @@ public class SceneDrawingTests
         s.Step(2);
         Assert.Empty(DevelopmentLines.current);
     }
+
+    sealed class Marker : Behaviour
+    {
+        public int draws;
+        protected internal override void OnDevelopmentDraw()
+        {
+            draws++;
+            DevelopmentLines.Add(node.position, node.position + Vector3.UnitY, Color.green);
+        }
+    }
+
+    [Fact]
+    public void Development_drawing_runs_in_every_drawn_frame_stepped_or_still_without_piling_up()
+    {
+        var s = new Scenario(frameTime: 0.1f);
+        var m = s.Spawn<Marker>();
+        DevelopmentLines.Add(Vector3.Zero, Vector3.UnitX, Color.red, 5f);
+
+        // Stopped for authoring: no frame has run, yet it draws; still frames replace its one-frame line.
+        s.world.isAuthoring = true;
+        for (int i = 0; i < 3; i++) s.world.RedrawDevelopment();
+        Assert.Equal(3, m.draws);
+        Assert.Equal(2, DevelopmentLines.current.Count);
+
+        s.world.isAuthoring = false;
+        s.Step(2);
+        Assert.Equal(5, m.draws);
+        Assert.Equal(2, DevelopmentLines.current.Count);
+
+        m.enabled = false;
+        s.world.RedrawDevelopment();
+        Assert.Equal(5, m.draws);
+        Assert.Single(DevelopmentLines.current); // the five-second line stays
+    }
 }

@@ -35,7 +35,7 @@ public sealed class LevelLocation : Behaviour
         sceneObject.SetActive(true);
     }
 
-    protected internal override void OnFrame()
+    protected internal override void OnDevelopmentDraw()
     {
         if (!isShowGizmo) return;
         DrawPath(enterMercantPoints, Color.green);

@@ -13,7 +13,7 @@ public sealed class PathFinder : Behaviour
 
     public List<PathFindingPoint> points = new();
     bool _isInitialized;
-    /// <summary>Show each point's moves as red development lines every frame.</summary>
+    /// <summary>Show each point's moves as red development lines in every drawn frame.</summary>
     public bool drawPaths;
 
     public bool isInitialized => _isInitialized;
@@ -160,7 +160,7 @@ public sealed class PathFinder : Behaviour
         return null;
     }
 
-    protected internal override void OnFrame()
+    protected internal override void OnDevelopmentDraw()
     {
         if (drawPaths) DrawPaths();
     }

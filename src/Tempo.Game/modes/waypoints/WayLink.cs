@@ -6,7 +6,7 @@ namespace Tempo.Game;
 /// <summary>
 /// A link between two way points. A built link is one that routes over built links only may use;
 /// <see cref="Build"/> and <see cref="Destruct"/> switch it, so a network can grow during play.
-/// Each frame it shows itself as a development line: white when built and grey when not, or blue and
+/// Every drawn frame, in play or stopped for authoring, it shows itself as a development line: white when built and grey when not, or blue and
 /// <see cref="debugColor"/> while the class's debug switch is on.
 /// </summary>
 public sealed class WayLink : Behaviour
@@ -82,7 +82,7 @@ public sealed class WayLink : Behaviour
         distance = Vector3.Distance(p1.node.position, p2.node.position);
     }
 
-    protected internal override void OnFrame()
+    protected internal override void OnDevelopmentDraw()
     {
         if (!isShowGizmo || !p1.IsAlive() || !p2.IsAlive()) return;
         var colour = isDebug ? (isBuilt ? Color.blue : debugColor) : (isBuilt ? Color.white : NotBuiltGrey);
