@@ -48,7 +48,7 @@ var crossroads = Find(1);
         }
     };
     Expect(bot.Play(airport), "the airport was not won");
-    bot.Wait(1.2f);
+    bot.Wait(2.6f); // the reward screen, settled, with its claim button
     Shot("completed.png");
 
     // Next: the crossroads, left alone it is lost; retried with the winning play it is won.
@@ -69,7 +69,7 @@ var crossroads = Find(1);
         }
     };
     Expect(bot.Play(crossroads), "the crossroads was not won");
-    bot.Wait(1f);
+    bot.Wait(2.6f);
     Shot("completed-crossroads.png");
 }
 

@@ -33,7 +33,8 @@ public static partial class MainScene
         // sight. The texture's dashes run round it, so scrolling the texture turns them.
         effect.Child(Make.Object("Ring").At(0, 0, 5).Turn(-90, 0, 0).Scale(0.2f, 1, 0.2f).Mesh(RingMesh(), ringMaterial).Keep(out var ring));
 
-        effect.Child(Hand(out var handAnimator, out var palm));
+        effect.Child(Hand(out var handAnimator, out var palm).Keep(out var hand));
+        effect.With<ShownInPlay>(v => v.shown = hand);
         effect.Child(Sparks("Sparks", 40, 0.06f).Keep(out var sparks)
             .Child(Sparks("Glow", 12, 0.16f).Keep(out var glow)));
 

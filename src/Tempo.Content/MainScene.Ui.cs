@@ -103,8 +103,10 @@ public static partial class MainScene
         return screen;
     }
 
-    /// <summary>Next goes on to the following level, and from the last one back to the first.</summary>
-    static int NextAfter(LevelController levels) => levels.currentLevel + 1 < levels.Levels.Length ? 1 : -levels.currentLevel;
+    /// <summary>Next goes on to the following level; after the last, the count goes on from the first
+    /// template where the controller counts with the player's progress, and starts again at the first otherwise.</summary>
+    static int NextAfter(LevelController levels) =>
+        levels.CountsOn || levels.currentLevel + 1 < levels.Levels.Length ? 1 : -levels.currentLevel;
 
     static SceneObject WarningBubble() =>
         Make.Rect("WarningBubble", 0.5f, 0.5f, 86, 86).With<BubbleElement>()

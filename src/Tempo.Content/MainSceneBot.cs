@@ -31,7 +31,8 @@ public sealed class MainSceneBot
     /// <summary>Runs after every frame the bot steps (a window draws it, a benchmark counts it).</summary>
     public Action<MainSceneBot> onFrame;
 
-    public MainSceneBot(int level, Func<World, IEnumerable<SceneObject>> scene = null) : this(scene)
+    /// <param name="settings">The store to play with (a second run on what a first one stored); a fresh one unless given.</param>
+    public MainSceneBot(int level, Func<World, IEnumerable<SceneObject>> scene = null, ISettingsStore settings = null) : this(scene, settings)
     {
         s.input.MoveTo(s.world.input.screenWidth * 0.5f, s.world.input.screenHeight * 0.5f);
         s.Step(2);
@@ -44,13 +45,14 @@ public sealed class MainSceneBot
 
     /// <summary>A game whose input is <paramref name="script"/>, from its first frame: the same run as
     /// <c>--headless --replay</c> of the script gives, frame for frame.</summary>
-    public MainSceneBot(InputScript script, Func<World, IEnumerable<SceneObject>> scene = null) : this(scene)
+    public MainSceneBot(InputScript script, Func<World, IEnumerable<SceneObject>> scene = null) : this(scene, null)
     {
         s.input.Play(script, s.world.clock);
     }
 
-    MainSceneBot(Func<World, IEnumerable<SceneObject>> scene)
+    MainSceneBot(Func<World, IEnumerable<SceneObject>> scene, ISettingsStore settings)
     {
+        if (settings != null) s.world.settings = settings;
         // The program's headless runs keep a wall clock that moves with game time (the level scripts
         // seed their random draws from its millisecond); so does the bot, so that what it finds
         // holds there too.

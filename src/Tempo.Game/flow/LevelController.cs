@@ -7,6 +7,13 @@ namespace Tempo.Game;
 /// <summary>
 /// Runs the level loop: loads a level template into the container, shows its title, starts it on
 /// the tap, and shows the completed or failed screen when the level script reports its outcome.
+/// <para>
+/// In a scene with player data (<see cref="MainData"/>) the levels are counted as the player's
+/// progress is: a run starts at the stored level (its "currentLevel"), and the count goes on past the
+/// end of the list, each level being the template at its number modulo the list's length, so the
+/// title's number is the one the status bar and the reward screen show. Without player data a run
+/// starts at the first template and a request past either end loads the first or the last one.
+/// </para>
 /// </summary>
 public class LevelController : Behaviour
 {
@@ -26,16 +33,25 @@ public class LevelController : Behaviour
     public GameLevel currentLvlScript;
     public TimeControlScript tcs;
     public CameraController camControl;
+    /// <summary>The number of the level being played, from 0: <see cref="currentLevel"/>, or, with player
+    /// data, the count that goes on past the end of the list.</summary>
+    public int levelNumber;
+    /// <summary>The scene's player data, found at the first frame; null where there is none.</summary>
+    public MainData playerData;
+
+    /// <summary>Whether the levels are counted with the player's progress (see the class).</summary>
+    public bool CountsOn => playerData.IsAlive();
 
     protected internal override void OnFirstFrame()
     {
         HideHud();
         tcs = FindFirst<TimeControlScript>();
         camControl = FindFirst<CameraController>();
-        StartRoutine(LoadLevel(0));
+        playerData = FindFirst<MainData>();
+        StartRoutine(LoadLevel(CountsOn ? playerData.currentLevel : 0));
     }
 
-    public void ChangeLevel(int delta) => StartRoutine(LoadLevel(currentLevel + delta));
+    public void ChangeLevel(int delta) => StartRoutine(LoadLevel((CountsOn ? levelNumber : currentLevel) + delta));
 
     public IEnumerator LoadLevel(int levelNum)
     {
@@ -52,7 +68,12 @@ public class LevelController : Behaviour
             Log.Error("LevelController has no levels to load");
             yield break;
         }
-        currentLevel = Math.Clamp(levelNum, 0, Levels.Length - 1);
+        if (CountsOn)
+        {
+            levelNumber = Math.Max(0, levelNum);
+            currentLevel = levelNumber % Levels.Length;
+        }
+        else levelNumber = currentLevel = Math.Clamp(levelNum, 0, Levels.Length - 1);
         var copy = Instantiate(Levels[currentLevel], MainContainer);
         var levelCamera = copy.GetInChildren<Camera>();
         if (tcs.IsAlive()) tcs.activeCamera = levelCamera;
@@ -68,8 +89,8 @@ public class LevelController : Behaviour
 
         if (LevelNameText != null)
         {
-            // The number of the level loaded: a request past either end loads the first or the last one.
-            LevelNameText.text = "Level " + (currentLevel + 1) + "\n" + copy.name;
+            // The number of the level loaded (not the one asked for, which may lie past either end).
+            LevelNameText.text = "Level " + (levelNumber + 1) + "\n" + copy.name;
             LevelNameText.color = Color.white;
             LevelNameText.node.localScale = Vector3.One;
         }
@@ -81,7 +102,7 @@ public class LevelController : Behaviour
         if (camControl.IsAlive() && levelCamera != null) camControl.SetTransform(levelCamera.node);
         currentLvlScript.OnLevelLoaded();
         UIManager.Instance?.ShowTapToStartPanel();
-        W.services.sdk.MissionStarted(currentLevel + 1, NoParameters);
+        W.services.sdk.MissionStarted(levelNumber + 1, NoParameters);
     }
 
     public void StartLevel()

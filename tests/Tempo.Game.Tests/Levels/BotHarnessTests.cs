@@ -91,7 +91,7 @@ public sealed class BotHarnessTests
         bot.Click(bot.ScreenButton);
         bot.Wait(0.2f);
         Assert.False(bot.Completed);
-        Assert.Equal("Level 1\nRace", bot.lc.LevelNameText.text); // the only level, again
+        Assert.Equal("Level 2\nRace", bot.lc.LevelNameText.text); // the only template, as the second level won
         Assert.False(bot.Play(null));
         bot.Click(bot.ScreenButton);
         bot.Wait(0.2f);

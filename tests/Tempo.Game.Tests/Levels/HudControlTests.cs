@@ -102,4 +102,19 @@ public sealed class HudControlTests
         var bandImage = bot.s.world.FindAll<Image>().Single(i => i.name == "HudBand");
         Assert.True(bandImage.color.a > 0.8f);
     }
+
+    [Fact]
+    public void The_effect_s_hand_shows_only_while_a_level_is_played()
+    {
+        var bot = new MainSceneBot(1);
+        var hand = bot.tcs.controlEffect.node.FindChild("Hand").sceneObject;
+        bot.Step();
+        Assert.False(hand.activeSelf); // over the start screen
+        bool shownInPlay = false;
+        bot.onFrame = b => shownInPlay |= b.lc.IsLevelPlayable && hand.activeSelf;
+        Assert.False(bot.Play(null));
+        Assert.True(shownInPlay);
+        bot.Step();
+        Assert.False(hand.activeSelf); // the outcome's screens
+    }
 }

@@ -26,9 +26,9 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
-    public void Past_either_end_the_first_or_last_level_is_reloaded_and_its_title_and_event_carry_its_own_number()
+    public void Without_player_data_past_either_end_the_first_or_last_level_is_reloaded_titled_with_its_own_number()
     {
-        var f = new LoopFixture(levels: 2);
+        var f = new LoopFixture(levels: 2, playerData: false);
         f.s.Step(2);
         f.lc.ChangeLevel(1);
         f.s.Step(2);
@@ -48,6 +48,27 @@ public sealed class LevelLoopTests
         f.s.Step(2);
         Assert.Equal("Level 1\nTest Yard 1", f.title.text);
         Assert.Equal(new int?[] { 1, 2, 2, 2, 1 }, f.s.sdk.events.Select(e => e.levelNumber));
+    }
+
+    [Fact]
+    public void With_player_data_a_run_starts_at_the_stored_level_and_counts_on_past_the_end_of_the_list()
+    {
+        var f = new LoopFixture(levels: 2);
+        f.s.world.FindFirst<MainData>().currentLevel = 2; // two levels won in earlier runs, as read from the store
+        f.s.Step(2);
+        Assert.Equal(0, f.lc.currentLevel); // the third level is the first template again
+        Assert.Equal("Level 3\nTest Yard 1", f.title.text);
+        f.lc.ChangeLevel(1);
+        f.s.Step(2);
+        Assert.Equal(1, f.lc.currentLevel);
+        Assert.Equal("Level 4\nTest Yard 2", f.title.text);
+        f.lc.ChangeLevel(0);
+        f.s.Step(2);
+        Assert.Equal("Level 4\nTest Yard 2", f.title.text);
+        f.lc.ChangeLevel(-9); // nothing before the first
+        f.s.Step(2);
+        Assert.Equal("Level 1\nTest Yard 1", f.title.text);
+        Assert.Equal(new int?[] { 3, 4, 4, 1 }, f.s.sdk.events.Select(e => e.levelNumber));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Tempo.Content;
+using Tempo.Engine;
 using Xunit.Abstractions;
 
 namespace Tempo.Game.Tests.Levels;
@@ -69,26 +70,52 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Next_goes_through_the_four_levels_and_from_the_last_back_to_the_first_each_titled_with_its_own_number()
+    public void Next_goes_through_the_four_levels_and_on_to_the_first_template_as_level_5_each_titled_with_its_own_number()
     {
+        var wins = Enumerable.Range(0, 4).Select(l => Winning(l).strategy).ToArray(); // before the game: see below
         var bot = new MainSceneBot(0);
         string[] names = { "Airport", "Crossroads", "Harbour", "Drawbridge" };
         for (int level = 0; level < 4; level++)
         {
             Assert.Equal(level, bot.lc.currentLevel);
             Assert.Equal($"Level {level + 1}\n{names[level]}", bot.lc.LevelNameText.text);
-            Assert.True(bot.Play(Winning(level).strategy), $"level {level + 1} was not won");
+            Assert.True(bot.Play(wins[level]), $"level {level + 1} was not won");
             bot.Click(bot.ScreenButton); // Next
             bot.Wait(0.2f);
         }
         Assert.Equal(0, bot.lc.currentLevel);
-        Assert.Equal("Level 1\nAirport", bot.lc.LevelNameText.text);
+        Assert.Equal("Level 5\nAirport", bot.lc.LevelNameText.text); // as the status bar's pill says
+        Assert.Equal(4, MainData.Instance.currentLevel);
         Assert.False(bot.Play(null));
         bot.Click(bot.ScreenButton); // Retry
         bot.Wait(0.2f);
         Assert.Equal(0, bot.lc.currentLevel);
-        Assert.Equal("Level 1\nAirport", bot.lc.LevelNameText.text);
+        Assert.Equal("Level 5\nAirport", bot.lc.LevelNameText.text);
         Assert.False(bot.Failed);
-        Assert.Equal(new int?[] { 1, 2, 3, 4, 1, 1 }, bot.s.sdk.events.Where(e => e.name == "mission_started").Select(e => e.levelNumber));
+        Assert.Equal(new int?[] { 1, 2, 3, 4, 5, 5 }, bot.s.sdk.events.Where(e => e.name == "mission_started").Select(e => e.levelNumber));
+    }
+
+    [Fact]
+    public void A_second_run_after_one_won_level_opens_on_level_2_the_crossroads_and_every_number_on_screen_agrees()
+    {
+        // Searched first: every game the search plays is a world of its own, and a new world resets the class-wide state.
+        var (airport, crossroads) = (Winning(0).strategy, Winning(1).strategy);
+        var first = new MainSceneBot(0);
+        Assert.True(first.Play(airport));
+        first.Click(first.ScreenButton); // claim: the level index is raised and stored
+        Assert.Equal(1, first.s.world.settings.GetInt("currentLevel", 0));
+
+        var second = new MainSceneBot(0, settings: first.s.world.settings);
+        string Shown(string name) => second.s.world.FindAll<Text>(includeInactive: true).Single(t => t.name == name).text;
+        Assert.Equal(1, second.lc.currentLevel);
+        Assert.Equal("Level 2\nCrossroads", second.lc.LevelNameText.text);
+        Assert.Equal(2, second.s.sdk.events.Single(e => e.name == "mission_started").levelNumber);
+        Assert.True(second.Play(crossroads));
+        second.Wait(1.5f); // the reward screen comes a second after the win
+        Assert.StartsWith("LEVEL 2", Shown("LevelRewardTitleText"));
+        second.Click(second.ScreenButton); // claim: on to the third level, with the status bar up
+        second.Wait(0.5f);
+        Assert.Equal("Level 3\nHarbour", second.lc.LevelNameText.text);
+        Assert.Equal("LEVEL 3", Shown("LevelText"));
     }
 }

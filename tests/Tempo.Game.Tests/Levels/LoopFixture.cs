@@ -32,7 +32,8 @@ public sealed class LoopFixture
     public readonly List<SceneObject> templates = new();
     public Material normal = new("Normal"), fast = new("Fast"), slow = new("Slow");
 
-    public LoopFixture(int levels = 1, bool withGameLevel = true, Action<ObjectBuilder> dress = null)
+    /// <param name="playerData">With the player data the level controller counts levels with the stored progress.</param>
+    public LoopFixture(int levels = 1, bool withGameLevel = true, Action<ObjectBuilder> dress = null, bool playerData = true)
     {
         for (int i = 0; i < levels; i++) templates.Add(Template("Test Yard " + (i + 1), withGameLevel, dress));
 
@@ -68,9 +69,9 @@ public sealed class LoopFixture
             .Child(Make.FullRect("Background").Image("#00000080", takesPointer: false).Keep(out var background)));
         title = titleObj.Get<Text>();
 
-        var managers = Make.Object("Managers")
-            .With<CollectorScript>()
-            .With<MainData>()
+        var managers = Make.Object("Managers").With<CollectorScript>();
+        if (playerData) managers.With<MainData>();
+        managers
             .With<GameManager>()
             .With<TimeControlScript>(out tcs)
             .With<CameraController>(out cc)
