@@ -7,14 +7,15 @@ namespace Tempo.Bench;
 
 /// <summary>
 /// A level change in the game's main scene: the level controller asked for the next level, then
-/// the frames until the new level's copy stands in the container with its title, the tap-to-start
-/// screen up (the old copy destroyed first, the new one copied from its template, its components
-/// created and told "OnLoaded"). Each iteration starts from a fresh game on <see cref="from"/>'s
-/// tap-to-start screen, after changes made over and over for three seconds of wall time (so the code
-/// measured is optimised); time and "Allocated" are for the whole change.
+/// the frames until the new level's copy stands in the container with its title and the
+/// tap-to-start screen (the old copy destroyed first, the new one copied from its template, its
+/// components created and told "OnLoaded"). One game runs through the whole benchmark, as in the
+/// game; before each change it is put back on <see cref="from"/>'s tap-to-start screen, and before
+/// the first, levels are changed back and forth for three seconds of wall time, so the code
+/// measured is optimised. Time and "Allocated" are for one change.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 10, iterationCount: 40, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 20, iterationCount: 200, invocationCount: 1)]
 public class LevelChangeBench
 {
     /// <summary>The level changed from; the change goes to the next one (after the last, the first).</summary>
@@ -22,26 +23,31 @@ public class LevelChangeBench
     public int from;
 
     MainSceneBot bot;
+    int to;
 
     [GlobalSetup]
-    public void WarmUp()
+    public void StartTheGame()
     {
+        bot = new MainSceneBot(from);
+        to = (from + 1) % bot.lc.Levels.Length;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < LevelPlayBench.WarmUpSeconds) { OnTapToStart(); NextLevel(); }
+        while (watch.Elapsed.TotalSeconds < LevelPlayBench.WarmUpSeconds) { BackOnFrom(); NextLevel(); }
     }
 
     [IterationSetup]
-    public void OnTapToStart()
+    public void BackOnFrom()
     {
-        bot = new MainSceneBot(from);
-        bot.s.Step(10);
+        if (bot.lc.currentLevel != from) Change(from);
+        bot.s.Step(3);
     }
 
     [Benchmark]
-    public int NextLevel()
+    public int NextLevel() => Change(to);
+
+    int Change(int level)
     {
         var before = bot.lc.currentLvlScript;
-        bot.lc.ChangeLevel(from == bot.lc.Levels.Length - 1 ? -from : 1);
+        bot.lc.ChangeLevel(level - bot.lc.currentLevel);
         int frames = 0;
         while (bot.lc.currentLvlScript == before || !bot.lc.currentLvlScript.IsAlive())
         {

@@ -22,7 +22,8 @@ internal sealed class PoseMixer
         public float weight;
     }
 
-    Channel[] channels = new Channel[8];
+    // Made when the player binds its clips, at the size they need.
+    Channel[] channels = Array.Empty<Channel>();
     int count;
 
     public int Count => count;
@@ -55,7 +56,7 @@ internal sealed class PoseMixer
             if (c.kind != kind) continue;
             if (onMaterial ? ReferenceEquals(c.renderer, renderer) && c.property == b.materialProperty : ReferenceEquals(c.node, node)) return i;
         }
-        if (count == channels.Length) Array.Resize(ref channels, count * 2);
+        if (count == channels.Length) Array.Resize(ref channels, Math.Max(8, count * 2));
         channels[count] = new Channel { kind = kind, node = node, renderer = renderer, property = b.materialProperty };
         return count++;
     }

@@ -48,6 +48,9 @@ public abstract class Renderer : Component
     public bool isVisible => isActiveAndEnabled;
     public int sortingOrder;
 
-    protected internal override void OnEnabled() => SceneDrawing.Add(SceneDrawing.Of(world).renderers, this);
-    protected internal override void OnDisabled() => world?.GetSystem<SceneDrawing>()?.renderers.Remove(this);
+    // In the world's list of renderers to draw; gone: switched off since, still to be taken out.
+    [NonSerialized] internal bool _drawListed, _drawGone;
+
+    protected internal override void OnEnabled() => SceneDrawing.Of(world).AddRenderer(this);
+    protected internal override void OnDisabled() => world?.GetSystem<SceneDrawing>()?.RemoveRenderer(this);
 }

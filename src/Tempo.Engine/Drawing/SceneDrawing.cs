@@ -11,7 +11,18 @@ public sealed class SceneDrawing : IWorldSystem
 {
     public readonly List<Camera> cameras = new();
     public readonly List<Light> lights = new();
-    public readonly List<Renderer> renderers = new();
+    readonly List<Renderer> renderersList = new();
+    int renderersGone;
+
+    /// <summary>The enabled renderers, in the order they were enabled.</summary>
+    public List<Renderer> renderers
+    {
+        get
+        {
+            if (renderersGone > 0) DropGoneRenderers();
+            return renderersList;
+        }
+    }
     public readonly List<SpriteMask> spriteMasks = new();
     /// <summary>Development lines (see <see cref="DevelopmentLines"/>), dropped once their time is up.</summary>
     public readonly List<DevelopmentLines.Line> lines = new();
@@ -27,10 +38,42 @@ public sealed class SceneDrawing : IWorldSystem
 
     public void Run(float dt)
     {
-        for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i] is SkinnedMeshRenderer s && s.isVisible) s.UpdateSkin();
+        var list = renderers;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is SkinnedMeshRenderer s && s.isVisible) s.UpdateSkin();
         SpriteTargetRasterizer.Draw(world, this);
         ExpireLines();
+    }
+
+    // A level of a few hundred renderers comes and goes at once: adding checks a flag instead of
+    // searching the list, and a renderer switched off is only marked, the list closing up the next
+    // time it is read (so a renderer going and coming back before that still moves to the end).
+    internal void AddRenderer(Renderer r)
+    {
+        if (r._drawListed && !r._drawGone) return;
+        if (r._drawGone) DropGoneRenderers();
+        r._drawListed = true;
+        renderersList.Add(r);
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        if (!r._drawListed || r._drawGone) return;
+        r._drawGone = true;
+        renderersGone++;
+    }
+
+    void DropGoneRenderers()
+    {
+        int kept = 0;
+        for (int i = 0; i < renderersList.Count; i++)
+        {
+            var r = renderersList[i];
+            if (r._drawGone) { r._drawGone = false; r._drawListed = false; continue; }
+            renderersList[kept++] = r;
+        }
+        renderersList.RemoveRange(kept, renderersList.Count - kept);
+        renderersGone = 0;
     }
 
     /// <summary>Drops the development lines whose time ran out before this frame (a line of 0 seconds

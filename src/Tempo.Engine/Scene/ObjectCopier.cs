@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Tempo.Engine;
@@ -13,28 +14,53 @@ public interface ICopiedEmpty { }
 /// lists, arrays and records marked [Serializable] are copied with the same remapping; assets
 /// (meshes, materials, clips...) are shared; delegates and listener lists are not copied;
 /// [NonSerialized] fields and other collections keep what the component's constructor gave them.
+/// A component's fields are copied by a method made once for its type: plain values are moved
+/// across directly, everything else goes through <see cref="Remap"/>.
 /// </summary>
 public static class ObjectCopier
 {
+    delegate void FieldsCopy(Component from, Component to, Dictionary<object, object> map);
+
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly Dictionary<Type, FieldsCopy> copiers = new();
+    static readonly Dictionary<Type, bool> keptAsIs = new();
     static readonly object skip = new();
+
+    /// <summary>What a copy works with: what has been copied to what, and the components to fill.
+    /// Kept from copy to copy, at the size the biggest copy needed.</summary>
+    sealed class Tables
+    {
+        public readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component from, Component to)> pairs = new();
+    }
+
+    // A copy made from inside another (by a component told it was attached) takes tables of its own.
+    [ThreadStatic] static Tables spare;
 
     public static SceneObject Copy(SceneObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component from, Component to)>();
-        var copy = Shell(original, map, pairs);
-        foreach (var (from, to) in pairs)
+        var tables = spare ?? new Tables();
+        spare = null;
+        try
         {
-            to.enabled = from.enabled;
-            foreach (var f in Fields(from.GetType()))
+            var map = tables.map;
+            var pairs = tables.pairs;
+            var copy = Shell(original, map, pairs);
+            for (int p = 0; p < pairs.Count; p++)
             {
-                var v = Remap(f.GetValue(from), map);
-                if (!ReferenceEquals(v, skip)) f.SetValue(to, v);
+                var (from, to) = pairs[p];
+                to.enabled = from.enabled;
+                CopierFor(from.GetType())(from, to, map);
             }
+            for (int p = 0; p < pairs.Count; p++) pairs[p].to.OnAttached();
+            return copy;
         }
-        foreach (var (_, to) in pairs) to.OnAttached();
-        return copy;
+        finally
+        {
+            tables.map.Clear();
+            tables.pairs.Clear();
+            spare = tables;
+        }
     }
 
     static SceneObject Shell(SceneObject o, Dictionary<object, object> map, List<(Component, Component)> pairs)
@@ -54,6 +80,8 @@ public static class ObjectCopier
         }
         map[o] = c;
         map[o.node] = c.node;
+        c._components.Capacity = o._components.Count;
+        c.node._children.Capacity = o.node._children.Count;
         foreach (var comp in o._components)
         {
             if (comp._destroyed) continue;
@@ -63,13 +91,75 @@ public static class ObjectCopier
             map[comp] = made;
             pairs.Add((comp, made));
         }
-        foreach (var child in o.node.children)
+        var children = o.node._children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.sceneObject._destroyed) continue;
             var cc = Shell(child.sceneObject, map, pairs);
             c.node.AttachChildRaw(cc.node);
         }
         return c;
+    }
+
+    static FieldsCopy CopierFor(Type t)
+    {
+        lock (copiers)
+        {
+            if (copiers.TryGetValue(t, out var made)) return made;
+            made = MakeCopier(t, Fields(t));
+            copiers[t] = made;
+            return made;
+        }
+    }
+
+    static readonly MethodInfo remap = typeof(ObjectCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static);
+    static readonly FieldInfo skipField = typeof(ObjectCopier).GetField(nameof(skip), BindingFlags.NonPublic | BindingFlags.Static);
+
+    /// <summary>
+    /// For each field: a value copied as itself (<see cref="KeptAsIs"/>) is stored straight into the
+    /// copy, with no boxing; any other goes through <see cref="Remap"/>, and is stored unless it says
+    /// to keep what the constructor gave.
+    /// </summary>
+    static FieldsCopy MakeCopier(Type t, FieldInfo[] fields)
+    {
+        var method = new DynamicMethod("CopyFields_" + t.Name, null, new[] { typeof(Component), typeof(Component), typeof(Dictionary<object, object>) },
+            typeof(ObjectCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var from = il.DeclareLocal(t);
+        var to = il.DeclareLocal(t);
+        var value = il.DeclareLocal(typeof(object));
+        il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, t); il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, t); il.Emit(OpCodes.Stloc, to);
+        foreach (var f in fields)
+        {
+            var type = f.FieldType;
+            if (KeptAsIs(type))
+            {
+                il.Emit(OpCodes.Ldloc, to);
+                il.Emit(OpCodes.Ldloc, from);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+                continue;
+            }
+            var next = il.DefineLabel();
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, f);
+            if (type.IsValueType) il.Emit(OpCodes.Box, type);
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Call, remap);
+            il.Emit(OpCodes.Stloc, value);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Ldsfld, skipField);
+            il.Emit(OpCodes.Beq, next);
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stfld, f);
+            il.MarkLabel(next);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<FieldsCopy>();
     }
 
     static FieldInfo[] Fields(Type t)
@@ -115,6 +205,13 @@ public static class ObjectCopier
         if (v is Array arr)
         {
             var et = t.GetElementType()!;
+            // Assets (materials, meshes...) and plain values come across as they are: a shallow clone.
+            if (arr.Rank == 1 && KeptAsIs(et))
+            {
+                var clone = (Array)arr.Clone();
+                map[v] = clone;
+                return clone;
+            }
             var na = Array.CreateInstance(et, arr.Length);
             map[v] = na;
             if (et.IsValueType && !IsRecord(et)) Array.Copy(arr, na, arr.Length);
@@ -143,6 +240,24 @@ public static class ObjectCopier
             return nr;
         }
         return v;
+    }
+
+    /// <summary>Whether every value of this type, whatever it holds, is copied as itself (the type
+    /// allows no subtype that could be an object, node, component, record, collection or listener list).</summary>
+    static bool KeptAsIs(Type t)
+    {
+        lock (keptAsIs)
+        {
+            if (keptAsIs.TryGetValue(t, out bool kept)) return kept;
+            kept = t.IsPrimitive || t.IsEnum || t == typeof(string)
+                || (t.IsValueType && !IsRecord(t))
+                || (t.IsSealed && t.IsClass && !IsRecord(t) && !t.IsArray && t != typeof(SceneObject)
+                    && !typeof(Component).IsAssignableFrom(t) && !typeof(Node).IsAssignableFrom(t)
+                    && !typeof(Delegate).IsAssignableFrom(t) && !typeof(ICopiedEmpty).IsAssignableFrom(t)
+                    && !typeof(IEnumerable).IsAssignableFrom(t));
+            keptAsIs[t] = kept;
+            return kept;
+        }
     }
 
     static bool IsRecord(Type t) =>

@@ -32,6 +32,7 @@ public class CopyTests
         public List<Stop> stops = new();
         public SceneObject outside;
         public Material shared;
+        public Material[] paints = Array.Empty<Material>();
         public float speed = 1;
         public Action callback;
         public Listeners clicked = new();
@@ -60,6 +61,7 @@ public class CopyTests
         a.stops.Add(new Stop { at = outside.node });
         a.outside = outside;
         a.shared = new Material("paint");
+        a.paints = new[] { a.shared, null };
         a.speed = 3;
         a.callback = () => { };
         a.clicked.Add(() => { });
@@ -98,6 +100,8 @@ public class CopyTests
         Assert.Same(outside.node, ca.stops[1].at);
         Assert.Same(root.node.FindChild("Arm"), a.stop.at);
         Assert.Same(a.shared, ca.shared);
+        Assert.NotSame(a.paints, ca.paints); // an array of assets is the copy's own, holding the same assets
+        Assert.Equal(new[] { a.shared, null }, ca.paints);
         Assert.Equal(3, ca.speed);
         Assert.Equal(new Vector3(1, 2, 3), carm.localPosition);
 
@@ -112,6 +116,33 @@ public class CopyTests
         Assert.Equal(0, a.createdCalls);
         Assert.Equal(Membership.Template, root.membership);
         Assert.Equal(Membership.Scene, copy.membership);
+    }
+
+    public sealed class CopiesWhenAttached : Component
+    {
+        public SceneObject other;
+        public SceneObject made;
+        protected internal override void OnAttached() { if (other != null && made == null) made = ObjectCopier.Copy(other); }
+    }
+
+    [Fact]
+    public void A_copy_made_while_another_is_being_made_leaves_both_whole()
+    {
+        var (inner, _, _, _) = Template();
+        var (outer, _, _, _) = Template();
+        outer.Add<CopiesWhenAttached>().other = inner;
+
+        var copy = ObjectCopier.Copy(outer);
+        var made = copy.Get<CopiesWhenAttached>().made;
+        Assert.NotNull(made);
+        foreach (var root in new[] { copy, made })
+        {
+            var h = root.Get<Holder>();
+            var arm = root.node.FindChild("Arm");
+            Assert.Same(arm, h.arm);
+            Assert.Equal(new Holder[] { h, arm.sceneObject.Get<Holder>() }, h.peers);
+            Assert.Same(root, h.slots[0].target);
+        }
     }
 
     [Fact]

@@ -101,4 +101,29 @@ public class SceneDrawingTests
         Assert.Equal(5, m.draws);
         Assert.Single(DevelopmentLines.current); // the five-second line stays
     }
+
+    [Fact]
+    public void Renderers_are_listed_in_the_order_they_were_enabled_and_leave_the_list_when_switched_off_or_destroyed()
+    {
+        var s = new Scenario();
+        var a = s.Spawn("A").Add<MeshRenderer>();
+        var b = s.Spawn("B").Add<MeshRenderer>();
+        var c = s.Spawn("C").Add<MeshRenderer>();
+        var drawing = SceneDrawing.Of(s.world);
+        Assert.Equal(new Renderer[] { a, b, c }, drawing.renderers);
+
+        a.enabled = false;
+        World.DestroyObject(b.sceneObject);
+        Assert.Equal(new Renderer[] { c }, drawing.renderers);
+        a.enabled = true; // back at the end
+        Assert.Equal(new Renderer[] { c, a }, drawing.renderers);
+
+        c.sceneObject.SetActive(false);
+        c.sceneObject.SetActive(true); // off and on again before the list is read: still moves to the end
+        a.enabled = false;
+        a.enabled = true;
+        Assert.Equal(new Renderer[] { c, a }, drawing.renderers);
+        var d = s.Spawn("D").Add<MeshRenderer>();
+        Assert.Equal(new Renderer[] { c, a, d }, drawing.renderers);
+    }
 }
