@@ -92,18 +92,21 @@ public class EnemyBase : ShooterCharacter
 
     float Speed(bool isRun) => isRun ? stat.runSpeed : stat.walkSpeed;
 
-    /// <summary>Moves the body by direction × speed × frame time, facing along the direction, and plays the run or walk clip.</summary>
+    /// <summary>Moves the body by direction × speed × frame time, facing along the direction, and plays the
+    /// run or walk clip. A dead enemy stays where it fell.</summary>
     public void TransformAt(float speed, Vector3 direction, bool isRun)
     {
+        if (!isAlive) return;
         MoveBody(bodyPosition + direction * speed * frameTime);
         if (direction != Vector3.Zero) TurnBody(Angles.LookRotation(direction, Vector3.UnitY));
         PlayAnimationIfNot(isRun ? runClip : walkClip, 0);
     }
 
     /// <summary>Adds the acceleration direction × speed × frame time to the body (a world direction, in
-    /// world axes, however the body is turned) and plays the run or walk clip.</summary>
+    /// world axes, however the body is turned) and plays the run or walk clip. Nothing for a dead enemy.</summary>
     public void ForceAt(float speed, Vector3 direction, bool isRun)
     {
+        if (!isAlive) return;
         if (rb.IsAlive()) rb.AddForce(direction * speed * frameTime, ForceMode.Acceleration);
         PlayAnimationIfNot(isRun ? runClip : walkClip, 0);
     }

@@ -36,6 +36,9 @@ public class ShooterCharacterTests
         enemy.LookAtPlayer();
         enemy.TransformToPlayer(isRun: true);
         enemy.ForceToPlayer(isRun: false);
+        enemy.TransformTo(new Vector3(0, 0, -5), isRun: false);
+        enemy.TransformAt(3, Vector3.UnitX, isRun: true);      // the bare steps a scene script may call
+        enemy.ForceAt(3, Vector3.UnitX, isRun: true);
         Assert.Equal(0, enemy.PlayAnimation(0, 0));
         Assert.Equal(0, enemy.PlayAnimation(ShooterRig.Walk, 0));
         r.s.StepSeconds(1);
@@ -206,6 +209,15 @@ public class ShooterCharacterTests
 
         var rest = enemy.node.position;
         r.s.Step(10);
+        Assert.Equal(rest, enemy.node.position, new Vec3Tolerance(1e-4f));
+
+        // Dead, it is pushed no more, not even by the bare force step.
+        enemy.TakeDamage(1000);
+        for (int i = 0; i < 10; i++)
+        {
+            enemy.ForceAt(enemy.stat.runSpeed, Vector3.UnitZ, isRun: true);
+            r.s.Step();
+        }
         Assert.Equal(rest, enemy.node.position, new Vec3Tolerance(1e-4f));
     }
 
