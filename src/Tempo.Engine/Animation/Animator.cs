@@ -5,10 +5,11 @@ namespace Tempo.Engine;
 /// the animation stage: the playing state advances by frame time × <see cref="AnimationPlayer.speed"/>
 /// × the state's speed; then, unless a cross-fade is under way, the first transition whose conditions
 /// hold is taken (transitions from any state first, then the state's own, in the order added), which
-/// clears the triggers it tested; the pose is written; then the clip events passed are called.
+/// clears the triggers it tested; the pose is written; the inverse-kinematics pass runs (see
+/// <see cref="IAnimatorIKHandler"/>); then the clip events passed are called.
 /// Parameters not declared by the controller are reported once and ignored. One layer (0).
 /// </summary>
-public sealed class Animator : AnimationPlayer
+public sealed partial class Animator : AnimationPlayer
 {
     public AnimatorController controller;
 
@@ -253,6 +254,7 @@ public sealed class Animator : AnimationPlayer
         a?.Sample(node, mixer);
         b?.Sample(node, mixer);
         mixer.Apply();
+        InverseKinematicsPass();
         // Events run last and may play other states: take every state that moved this frame first.
         if (cur != a) cur.FireEvents();
         a?.FireEvents();

@@ -51,7 +51,11 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The text entry that has the keyboard, if any.</summary>
     public InputField focusedField;
 
-    SceneObject pressObject, clickObject, dragObject;
+    SceneObject pressObject, clickObject, dragObject, selected;
+
+    /// <summary>The control (the object of a selectable: a button, a slider...) the pointer last went
+    /// down on; a press on anything else clears it.</summary>
+    public SceneObject selectedObject => selected.IsAlive() ? selected : null;
     Selectable hovered;
     PointerEvent pressEvent;
 
@@ -278,6 +282,7 @@ public sealed class UiSystem : IWorldSystem
             pressEvent = new PointerEvent(p) { hit = top };
             pressObject = FindTaker<IPointerPressedHandler>(top);
             clickObject = FindTaker<IPointerClickHandler>(top);
+            selected = FindTaker<Selectable>(top);
             dragObject = pressObject != null && Has<IPointerDragHandler>(pressObject) ? pressObject : FindTaker<IPointerDragHandler>(top);
             if (focusedField.IsAlive() && (top == null || !top.sceneObject.node.IsChildOf(focusedField.node))) focusedField.DeactivateField();
             pressEvent.pressedObject = pressObject;

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Tempo.Content;
+using Tempo.Content.Rigging;
+using Tempo.Engine;
+using Tempo.Game;
+
+namespace Tempo.Game.Tests.Modes;
+
+public class RiggingSceneTests
+{
+    readonly DemoScene d = new(Scenes.Rigging);
+
+    Node Bone(string rig, string name) =>
+        d.Object(rig).node.FindChild(Figure.Bones.First(b => b.path.EndsWith(name, StringComparison.Ordinal)).path);
+
+    [Fact]
+    public void The_figure_follows_the_walker_wears_the_re_bound_vest_and_reaches_for_the_handle()
+    {
+        d.s.StepSeconds(1.5f);
+        Assert.Empty(d.s.log.Errors);
+        Assert.Empty(d.s.log.Warnings);
+
+        var q = d.Find<QAnimator>();
+        Assert.True(q.isInited);
+        Assert.Equal(Figure.Bones.Length, q.controllableBones.Count);
+        // Followed with a weight: close behind the walker, not on it.
+        float lag = Vector3.Distance(Bone("Animated rig", "L Foot").position, Bone("Character", "L Foot").position);
+        Assert.InRange(lag, 1e-4f, 0.1f);
+
+        var vest = d.Object("Vest").Get<SkinnedMeshRenderer>();
+        Assert.Same(Bone("Character", "Chest"), vest.bones[Array.FindIndex(Figure.Bones, b => b.path.EndsWith("Chest", StringComparison.Ordinal))]);
+        var spare = d.Object("Spare vest").Get<SkinnedMeshRenderer>();
+        Assert.Same(Bone("Spare vest rig", "Chest"), spare.bones[2]);
+
+        var handle = d.Object("Reach handle").node.position;
+        Assert.True(Vector3.Distance(handle, Bone("Animated rig", "R Hand").position) < 0.02f, "the hand does not reach the handle");
+        var head = Bone("Animated rig", "Head");
+        Assert.True(Vectors.Angle(head.forward, handle - head.position) < 30, "the head does not look at the handle");
+        Assert.Equal(new[] { "Pelvis", "Head" }, d.Find<SkeletonDraw>().bones.Select(b => b.name));
+    }
+
+    [Fact]
+    public void The_sliders_and_buttons_set_the_follower_the_reach_the_walk_and_the_block()
+    {
+        var demo = d.Find<RiggingDemo>();
+        var weight = demo.weightSlider;
+        var track = weight.rect.screenRect;
+        d.s.input.Press(track.xMin + track.width * 0.2f, track.center.Y);
+        d.s.Step();
+        d.s.input.Release();
+        d.s.Step();
+        Assert.Equal(0.2f, d.Find<QAnimator>().weight, 1);
+
+        d.Click("Walk:onButton");
+        Assert.Equal(0f, demo.walker.speed);
+        var block = d.Object("Block").node;
+        var before = block.position;
+        d.Click("SetrotationButton");
+        d.Click("MoveblockButton");
+        Assert.NotEqual(before, block.position);
+        Assert.Equal(new Vector3(before.X, 0, before.Z).Length(), new Vector3(block.position.X, 0, block.position.Z).Length(), 3);
+    }
+}
