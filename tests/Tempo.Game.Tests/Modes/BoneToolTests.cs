@@ -172,4 +172,31 @@ public class BoneToolTests
         draw.ConnectBonesByNames();
         Assert.Equal(new[] { "Bip Neck" }, draw.bones.Select(b => b.name));
     }
+
+    [Fact]
+    public void The_ik_targets_are_set_in_the_animator_pass_as_far_as_the_switches_say()
+    {
+        var figure = At("Figure", Vector3.Zero);
+        var animator = figure.Add<Animator>();
+        animator.controller = new AnimatorController("Stand").State("Stand", new AnimationClip("Stand").Loop().Length(1));
+        var target = At("Target", new Vector3(1, 2, 3));
+        target.node.rotation = Angles.Euler(0, 45, 0);
+        var ik = figure.Add<IKTest>();
+        (ik.animator, ik.goal, ik.goalTarget, ik.goalValue, ik.rotationTr, ik.rotationValue, ik.lookAtTarget) =
+            (animator, AvatarIKGoal.LeftFoot, target.node, 0.7f, target.node, 0.4f, target.node);
+        (ik.setLookAtWeight_weight, ik.setLookAtWeight_body, ik.setLookAtWeight_head, ik.setLookAtWeight_eyes) = (0.9f, 0.2f, 0.8f, 0.1f);
+        s.Step();
+        Assert.Equal(0f, animator.GetIKPositionWeight(AvatarIKGoal.LeftFoot));
+        Assert.Equal(0f, animator.lookAtWeights.weight);
+
+        (ik.isSetLookAtWeight, ik.isSetLookRotation, ik.isSetIKPositionWeight, ik.isSetIKRotationWeight) = (true, true, true, true);
+        s.Step();
+        Assert.Equal((0.9f, 0.2f, 0.8f, 0.1f, 0.5f), animator.lookAtWeights);
+        Assert.Equal(0.7f, animator.GetIKPositionWeight(AvatarIKGoal.LeftFoot));
+        Assert.Equal(new Vector3(1, 2, 3), animator.GetIKPosition(AvatarIKGoal.LeftFoot));
+        Assert.Equal(0.4f, animator.GetIKRotationWeight(AvatarIKGoal.LeftFoot));
+        Assert.True(Same(target.node.rotation, animator.GetIKRotation(AvatarIKGoal.LeftFoot)));
+        Assert.True(Same(target.node.rotation, ik.quaternion));
+        Assert.Equal(0f, animator.GetIKPositionWeight(AvatarIKGoal.RightHand));
+    }
 }
