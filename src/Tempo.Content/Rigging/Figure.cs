@@ -80,11 +80,12 @@ public static class Figure
         new Part(B("R Foot"), Primitives.Cube, new(0, -0.04f, 0.05f), new(0.12f, 0.08f, 0.24f)),
     };
 
-    /// <summary>A vest over the shirt: a shell a little larger than the body.</summary>
-    public static Part[] Vest => new[]
+    /// <summary>A vest over the shirt: a shell a little larger than the body, <paramref name="grow"/> times
+    /// larger again (a second vest worn over the first).</summary>
+    public static Part[] Vest(float grow = 1) => new[]
     {
-        new Part(B("Spine"), Primitives.Cube, new(0, 0.12f, 0), new(0.36f, 0.28f, 0.24f), B("Chest")),
-        new Part(B("Chest"), Primitives.Cube, new(0, 0.08f, 0), new(0.48f, 0.24f, 0.27f)),
+        new Part(B("Spine"), Primitives.Cube, new(0, 0.12f, 0), new Vector3(0.36f, 0.28f, 0.24f) * grow, B("Chest")),
+        new Part(B("Chest"), Primitives.Cube, new(0, 0.08f, 0), new Vector3(0.48f, 0.24f, 0.27f) * grow),
     };
 
     /// <summary>The bones under <paramref name="root"/>, by path.</summary>

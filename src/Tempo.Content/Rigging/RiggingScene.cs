@@ -64,7 +64,7 @@ namespace Tempo.Content.Rigging
             Figure.SkinnedPart("Trousers", figure, bones, Figure.Trousers, trousers);
             var vestRig = Make.Object("Vest rig");
             var vestBones = Figure.Skeleton(vestRig);
-            var vest = Figure.SkinnedPart("Vest", vestRig, vestBones, Figure.Vest, vestLook);
+            var vest = Figure.SkinnedPart("Vest", vestRig, vestBones, Figure.Vest(), vestLook);
             var vestRenderer = vest.obj.Get<SkinnedMeshRenderer>();
             var bodyRenderer = body.obj.Get<SkinnedMeshRenderer>();
             vest.With<SkinnedMeshAddon>(a =>
@@ -78,7 +78,7 @@ namespace Tempo.Content.Rigging
             // The spare vest on its stand, on its own skeleton still: re-bound from the inspector.
             var spareRig = Make.Object("Spare vest rig");
             var spareBones = Figure.Skeleton(spareRig);
-            var spare = Figure.SkinnedPart("Spare vest", spareRig, spareBones, Figure.Vest, spareLook);
+            var spare = Figure.SkinnedPart("Spare vest", spareRig, spareBones, Figure.Vest(1.06f), spareLook);
             spare.With<SkinnedMeshAddon>(a =>
             {
                 a.isAttachOnAwake = false;

@@ -60,4 +60,23 @@ public class RiggingSceneTests
         Assert.NotEqual(before, block.position);
         Assert.Equal(new Vector3(before.X, 0, before.Z).Length(), new Vector3(block.position.X, 0, block.position.Z).Length(), 3);
     }
+
+    [Fact]
+    public void The_spare_vest_re_bound_with_the_game_stopped_goes_onto_the_figure_once_attached_in_play()
+    {
+        var spare = d.Object("Spare vest").Get<SkinnedMeshAddon>();
+        var renderer = spare.currentMeshRenderer;
+        d.s.world.isAuthoring = true;
+        spare.Editor_InitWithoutRootBoneChange();
+        spare.RB1();
+        Assert.Same(Bone("Character", "Pelvis"), renderer.rootBone);
+        d.s.world.isAuthoring = false;
+        spare.AttachMesh();
+        Assert.Equal(Figure.Bones.Select(b => d.Object("Character").node.FindChild(b.path)), renderer.bones);
+        d.s.Step(5);
+        // Skinned onto the figure: the vest's middle is where the figure's chest is, not on the stand.
+        var skinned = renderer.skinnedMesh;
+        var middle = skinned.vertices.Aggregate(Vector3.Zero, (a, v) => a + v) / skinned.vertices.Length;
+        Assert.True(Vector3.Distance(middle, Bone("Character", "Chest").position) < 0.3f, $"the vest is at {middle}");
+    }
 }
