@@ -20,7 +20,7 @@ public sealed class GhostSkeleton : Behaviour
     public Color pickColour = new(1f, 0.35f, 0.9f);
     public Color markerColour = new(1f, 0.9f, 0.2f);
 
-    protected override void OnAfterFrame()
+    protected override void OnDevelopmentDraw()
     {
         if (root.IsAlive()) Lines(root);
         if (picker.IsAlive())

@@ -93,6 +93,18 @@ public class BoneToolTests
     }
 
     [Fact]
+    public void The_reach_is_drawn_while_the_switch_is_on()
+    {
+        Handle(new Vector3(0, 0, 1.5f));
+        s.Step();
+        // Three circles for each of the two distances, the forward and the four limits.
+        Assert.Equal(2 * 3 * 24 + 5, DevelopmentLines.current.Count);
+        SpecialRotationHandle.isDrawGizmo = false;
+        s.Step();
+        Assert.Empty(DevelopmentLines.current);
+    }
+
+    [Fact]
     public void A_constraint_pins_the_inner_point_on_the_controller_with_its_offsets()
     {
         var controller = At("Hand", new Vector3(1, 2, 3));
@@ -168,6 +180,9 @@ public class BoneToolTests
         Assert.Equal(new[] { "Pelvis", "Head" }, draw.boneNameContains);
         draw.ConnectBonesByNames();
         Assert.Equal(new[] { root, head }, draw.bones);
+        s.Step();
+        var line = Assert.Single(DevelopmentLines.current);
+        Assert.Equal((root.node.position, head.node.position), (line.from, line.to));
         draw.boneNameContains = new List<string> { "neck" };
         draw.ConnectBonesByNames();
         Assert.Equal(new[] { "Bip Neck" }, draw.bones.Select(b => b.name));

@@ -2,11 +2,13 @@ using Tempo.Engine;
 
 namespace Tempo.Game;
 
-/// <summary>Picks bones of its hierarchy by parts of their names.</summary>
+/// <summary>Picks bones of its hierarchy by parts of their names, and draws the picked ones joined in
+/// order as development lines.</summary>
 public sealed class SkeletonDraw : Behaviour
 {
     public List<SceneObject> bones = new();
     public List<string> boneNameContains = new();
+    public Color lineColor = new(1f, 0.35f, 0.9f);
 
     [AuthoringOperation("Bone names: pelvis, head")]
     public void InitBoneNames1() => boneNameContains = new List<string> { "Pelvis", "Head" };
@@ -33,5 +35,11 @@ public sealed class SkeletonDraw : Behaviour
         if (!o.activeSelf || o.isDestroyed) return;
         into.Add(o);
         foreach (var child in o.node.children) Collect(child.sceneObject, into);
+    }
+
+    protected internal override void OnDevelopmentDraw()
+    {
+        for (int i = 1; i < bones.Count; i++)
+            if (bones[i - 1].IsAlive() && bones[i].IsAlive()) DevelopmentLines.Add(bones[i - 1].node.position, bones[i].node.position, lineColor);
     }
 }

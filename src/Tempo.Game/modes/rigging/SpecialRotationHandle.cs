@@ -24,9 +24,10 @@ public sealed class SpecialRotationHandle : Behaviour
     public float rotationLimitHorizontal = 45;
     public float currentDistance, currentHorizontal, currentVertical;
 
-    protected internal override void OnFrame()
+    protected internal override void OnFrame() => FixHandle();
+
+    protected internal override void OnDevelopmentDraw()
     {
-        FixHandle();
         if (isDrawGizmo) DrawGizmo();
     }
 
@@ -75,8 +76,8 @@ public sealed class SpecialRotationHandle : Behaviour
 
     static readonly Color Blue = new(0.2f, 0.45f, 1f), Green = new(0.2f, 0.9f, 0.3f), Red = new(1f, 0.25f, 0.2f), Grey = new(0.8f, 0.8f, 0.8f, 0.6f);
 
-    /// <summary>The reach as development lines: circles for the two distances, the anchor's forward in
-    /// blue, the horizontal limits in green and the vertical ones in red.</summary>
+    /// <summary>The reach as development lines (in play, paused and while authoring): circles for the two
+    /// distances, the anchor's forward in blue, the horizontal limits in green and the vertical ones in red.</summary>
     void DrawGizmo()
     {
         if (!anchorTr.IsAlive()) return;
