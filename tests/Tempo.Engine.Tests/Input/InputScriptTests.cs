@@ -30,6 +30,10 @@ public class InputScriptTests
     [InlineData("1 key F13", 1, "'F13' is not a key name")]
     [InlineData("1 key 7", 1, "'7' is not a key name")]
     [InlineData("1 key None", 1, "'None' is not a key name")]
+    [InlineData("1 key A,B", 1, "'A,B' is not a key name")]
+    [InlineData("1 key F1,Space", 1, "'F1,Space' is not a key name")]
+    [InlineData("1 \u001b]0;title\u0007 0.5 0.5", 1, "unknown event '\\u001B]0;title\\u0007'")]
+    [InlineData("1 screenshot a\u001b[2Jb.png", 1, "the screenshot path 'a\\u001B[2Jb.png' has a control character in it")]
     [InlineData("1 screenshot shot.jpg", 1, "a screenshot is a PNG file")]
     [InlineData("1 screenshot my shot.png", 1, "an extra field 'shot.png'")]
     public void Each_refusal_names_its_line_and_reason(string text, int line, string reason)
@@ -38,6 +42,14 @@ public class InputScriptTests
         Assert.Equal(line, e.line);
         Assert.StartsWith(reason, e.reason);
         Assert.StartsWith($"case.txt:{line}: {reason}", e.Message);
+    }
+
+    [Fact]
+    public void A_refusal_quotes_at_most_forty_characters_of_a_long_field()
+    {
+        string field = new string('7', 30) + new string('x', 99_970);
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse($"0 move {field} 0.5", "long.txt"));
+        Assert.Equal($"long.txt:1: the X '{field[..40]}... (100000 characters)' is not a number", e.Message);
     }
 
     [Fact]
@@ -74,6 +86,24 @@ public class InputScriptTests
         var m = Assert.Throws<InputScriptException>(() => InputScript.Load(missing));
         Assert.Equal(0, m.line);
         Assert.StartsWith($"{missing}: cannot be read:", m.Message);
+    }
+
+    [Fact]
+    public void A_folder_and_a_file_too_big_for_a_script_are_refused_by_name_before_they_are_read()
+    {
+        string folder = Path.GetTempPath().TrimEnd(Path.DirectorySeparatorChar);
+        Assert.Equal($"{folder}: is a folder, not an input script file", Assert.Throws<InputScriptException>(() => InputScript.Load(folder)).Message);
+
+        string big = Path.Combine(Path.GetTempPath(), "tempo-big-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            using (var f = File.Create(big)) f.SetLength(InputScript.MaxFileBytes + 1);
+            Assert.Equal($"{big}: is larger than 64 MB, more than any input script", Assert.Throws<InputScriptException>(() => InputScript.Load(big)).Message);
+        }
+        finally { File.Delete(big); }
+        // A device that never ends is read only up to the limit (it used to be read until the memory ran out).
+        if (OperatingSystem.IsLinux())
+            Assert.Equal("/dev/zero: is larger than 64 MB, more than any input script", Assert.Throws<InputScriptException>(() => InputScript.Load("/dev/zero")).Message);
     }
 
     static InputState Input(Scenario s) => s.world.input;
