@@ -48,7 +48,11 @@ public sealed class MainSceneBot
     public MainSceneBot(InputScript script, Func<World, IEnumerable<SceneObject>> scene = null) : this(scene, null)
     {
         s.input.Play(script, s.world.clock);
+        asWindow = true;
     }
+
+    /// <summary>Frames run as the window (and the program's headless run) runs them: a paused game runs paused frames.</summary>
+    readonly bool asWindow;
 
     MainSceneBot(Func<World, IEnumerable<SceneObject>> scene, ISettingsStore settings)
     {
@@ -65,10 +69,11 @@ public sealed class MainSceneBot
         ui = UIManager.Instance;
     }
 
-    /// <summary>Steps the game until <paramref name="seconds"/> of game time have passed since it started.</summary>
+    /// <summary>Steps the game until <paramref name="seconds"/> have passed since it started: game time, and
+    /// for a bot playing a script the frames the game stood paused as well, as <c>--headless --seconds</c> counts.</summary>
     public void RunUntil(double seconds)
     {
-        while (s.time < seconds - 1e-6) Step();
+        while (s.driver.runTime < seconds - 1e-6) Step();
     }
 
     public string LevelName => lc.currentLvlScript.LevelName;
@@ -183,7 +188,8 @@ public sealed class MainSceneBot
     {
         for (int i = 0; i < frames; i++)
         {
-            s.Step();
+            if (asWindow) s.driver.StepAsWindow();
+            else s.Step();
             ForgetDeadLevel();
             onFrame?.Invoke(this);
         }

@@ -56,7 +56,7 @@ public static class CommandLine
                              game and wall seconds, each level loaded and its outcome, the player's
                              data, the publisher events and the counts of errors and warnings
           --seed N           seed the run's random numbers with N (default: the script's "# seed N",
-                             else 12345 headless and a fresh one in the window)
+                             else 12345 headless or replaying, and a fresh one in the window)
           --author           open the scene stopped for authoring (nothing moves until Play), with
                              the developer inspector up
           -h, --help         show this help

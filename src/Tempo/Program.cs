@@ -66,7 +66,8 @@ public static class Program
         // moves with game time (the level scripts seed their random draws from its millisecond). A plain
         // window run varies from run to run.
         bool repeatable = options.mode == RunMode.Headless || options.replayPath != null || options.recordPath != null || options.seed != null;
-        options.seed ??= options.script?.seed ?? (options.mode == RunMode.Headless ? HeadlessSeed : Environment.TickCount);
+        // A replay repeats: in the window as headless, a script without a seed line plays on the same seed.
+        options.seed ??= options.script?.seed ?? (options.mode == RunMode.Headless || options.script != null ? HeadlessSeed : Environment.TickCount);
         var world = new World(options.seed.Value);
         if (repeatable) world.wallClock = new GameTimeWallClock(world.clock, DateTime.UtcNow);
         world.runRecord.enabled = options.reportPath != null;

@@ -59,6 +59,7 @@ public sealed class RunInput : IDisposable
             };
             window.input.replay = scripted;
             window.driver.fixedFrameTime = FixedFrameTime;
+            window.pauseOnFocusLoss = false;
             return input;
         }
         if (recordPath != null)
@@ -72,6 +73,7 @@ public sealed class RunInput : IDisposable
                 "seed " + seed.ToString(CultureInfo.InvariantCulture));
             recorder.Attach(world.input);
             window.driver.fixedFrameTime = FixedFrameTime;
+            window.pauseOnFocusLoss = false;
             return new RunInput(null, recorder, window, writer, world.input);
         }
         return new RunInput(null, null, window, null);
@@ -90,6 +92,7 @@ public sealed class RunInput : IDisposable
         {
             handedBack = true;
             window.input.replay = null;
+            window.pauseOnFocusLoss = true;
             Log.Info(FormattableString.Invariant($"Replay of {player.script.file} finished at {World.Current?.clock.gameTime ?? 0:0.00} s; the mouse and keys work again"));
         }
     }
@@ -126,13 +129,13 @@ public sealed class RunInput : IDisposable
 
     /// <summary>At the end of the run: a warning when the run stopped before the script did, since the
     /// rest of its input never played.</summary>
-    public void Finish(double gameTime)
+    public void Finish()
     {
         if (player == null || player.finished) return;
         var events = player.script.events;
         int left = events.Count - player.applied;
         Log.Warning(FormattableString.Invariant(
-            $"Input script {player.script.file}: the run ended at {gameTime:0.00} s with {left} of {events.Count} events not played (the last is at {player.script.lastTime:0.###} s)"));
+            $"Input script {player.script.file}: the run ended at {player.time:0.00} s with {left} of {events.Count} events not played (the last is at {player.script.lastTime:0.###} s)"));
     }
 
     /// <summary>A few words for the run's summary line, or an empty text.</summary>
@@ -152,6 +155,7 @@ public sealed class RunInput : IDisposable
         {
             window.input.replay = null;
             window.driver.fixedFrameTime = 0;
+            window.pauseOnFocusLoss = true;
         }
         if (recorded != null) recorder.Detach(recorded);
         try { recording?.Dispose(); }

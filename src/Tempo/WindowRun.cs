@@ -44,7 +44,7 @@ public static class WindowRun
             if (last) { finished = true; break; }
         }
 
-        input.Finish(world.clock.gameTime);
+        input.Finish();
         string rate = FormattableString.Invariant($"median {FramesPerSecond(frameSeconds):0.0} fps");
         string size = $"{window.width}x{window.height}";
         if (options.mode != RunMode.Screenshot)

@@ -42,7 +42,9 @@ public sealed class RecordReplayWindowTests : IDisposable
         string shot = Path.Combine(folder, "during.png");
         string script = Path.Combine(folder, "win.txt");
         // The README's winning play, 3 s later: a real click on TAP TO PLAY before then must change nothing.
-        File.WriteAllText(script, $"3.05 tap 0.5 0.5\n3.85 down left\n4 move 0.51 0.45\n5 move 0.43 0.53\n5.85 up left\n6 screenshot {shot}\n");
+        // A second in the pause menu in the middle of the hold (the game's clock stands still, the script's
+        // goes on) is taken in the window, and played headless, as if it had not been.
+        File.WriteAllText(script, $"3.05 tap 0.5 0.5\n3.85 down left\n4 move 0.51 0.45\n4.5 key Escape\n5 screenshot {shot}\n5.5 key Escape\n6 move 0.43 0.53\n6.85 up left\n");
         string windowReport = Path.Combine(folder, "window.json");
         var run = WindowSmokeTests.StartProgram($"--frames 720 --replay {script} --report {windowReport} --data-dir {Path.Combine(folder, "window")}", x.display, null);
         var (window, width, height) = FindWindow(x.display);
@@ -52,11 +54,13 @@ public sealed class RecordReplayWindowTests : IDisposable
         WindowSmokeTests.Xdo(x.display, "mouseup 1");
         var (exitCode, stdout, stderr) = WindowSmokeTests.Finish(run);
         Assert.True(exitCode == 0, $"exit code {exitCode}\n{stdout}\n{stderr}");
-        Assert.Contains($"Input script {script}:6: screenshot written to {shot}", stdout);
+        Assert.Contains($"Input script {script}:5: screenshot written to {shot}", stdout);
         Assert.True(PngColours.Read(File.ReadAllBytes(shot)).DistinctColours > 100, "the screenshot shows the level");
 
         var recorded = JsonDocument.Parse(File.ReadAllBytes(windowReport)).RootElement;
-        var replayed = ReplayHeadless(script, recorded.GetProperty("frames").GetInt32());
+        Assert.Equal(Program.HeadlessSeed, recorded.GetProperty("seed").GetInt32());   // a script without a seed line
+        Assert.Equal(660, recorded.GetProperty("frames").GetInt32());                 // 60 of the 720 paused
+        var replayed = ReplayHeadless(script, 720);
         Assert.Equal("complete", recorded.GetProperty("levels")[0].GetProperty("outcome").GetString());
         Assert.Equal(recorded.GetProperty("levels").GetRawText(), replayed.GetProperty("levels").GetRawText());
         Assert.Equal(recorded.GetProperty("sdkEvents").GetRawText(), replayed.GetProperty("sdkEvents").GetRawText());

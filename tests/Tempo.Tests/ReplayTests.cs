@@ -104,6 +104,32 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_in_the_script_holds_the_game_still_and_the_play_goes_on_after_it_as_if_it_had_not_been()
+    {
+        // The README's winning play with a second in the pause menu in the middle of the hold (Escape, then
+        // Escape again): the script's clock goes on while the game's stands still, so what follows the pause
+        // comes a second later on the script's clock and at the same game time.
+        string script = Path_("paused.txt");
+        File.WriteAllText(script, "0.05 tap 0.5 0.5\n0.85 down left\n1 move 0.51 0.45\n1.5 key Escape\n2.5 key Escape\n3 move 0.43 0.53\n3.85 up left\n");
+        string straight = Path_("straight.json"), paused = Path_("paused.json");
+        Assert.Equal(0, Run("--headless", "--seconds", "8", "--replay", ScriptFile("win-airport.txt"), "--report", straight, "--data-dir", Path_("data1")));
+        Assert.Equal(0, Run("--headless", "--seconds", "8", "--replay", script, "--report", paused, "--data-dir", Path_("data2")));
+
+        Assert.Contains("ran headless for 420 frames (7.00 s of game time)", stdout.ToString());
+        Assert.Contains("the game paused for 60 more frames", stdout.ToString());
+        var (a, b) = (Report(straight), Report(paused));
+        Assert.Equal("complete", b.GetProperty("levels")[0].GetProperty("outcome").GetString());
+        Assert.Equal(a.GetProperty("levels").GetRawText(), b.GetProperty("levels").GetRawText());
+        Assert.Equal(a.GetProperty("sdkEvents").GetRawText(), b.GetProperty("sdkEvents").GetRawText());
+
+        var bot = new MainSceneBot(InputScript.Load(script));
+        bot.s.world.runRecord.enabled = true;
+        bot.RunUntil(8);
+        Assert.Equal(420, bot.s.frame);
+        Assert.Equal(b.GetProperty("levels")[0].GetProperty("reportedAt").GetDouble(), Math.Round(Assert.Single(bot.s.world.runRecord.levels).reportedAt, 4));
+    }
+
+    [Fact]
     public void A_run_that_ends_before_its_script_says_so_and_a_scene_without_player_data_reports_none()
     {
         string script = Path_("long.txt");

@@ -34,6 +34,9 @@ public sealed class DesktopWindow : IDisposable
     readonly NoticeOverlay notices = new();
     public int targetFps = 60;
     public RColor background = new(24, 26, 32, 255);
+    /// <summary>Losing the focus pauses the game (see <see cref="FocusPause"/>); off while the input is
+    /// recorded or replayed, which must run as it does headless.</summary>
+    public bool pauseOnFocusLoss = true;
     /// <summary>Where F12 screenshots go; null turns F12 screenshots off.</summary>
     public string screenshotFolder;
 
@@ -113,7 +116,7 @@ public sealed class DesktopWindow : IDisposable
         input.Capture();
         if (Pressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         bool f12 = Pressed(Key.F12) && screenshotFolder != null;
-        focus.Track(Raylib.IsWindowFocused());
+        focus.Track(Raylib.IsWindowFocused(), pauseOnFocusLoss);
 
         bool hold = world.isAuthoring;
         foreach (var tool in tools)

@@ -17,6 +17,38 @@ public sealed class DeterministicDriver
         while (world.clock.gameTime < until) world.Step(frameTime);
     }
 
+    /// <summary>Frames run paused by <see cref="StepAsWindow"/>, and the time they count (a frame each).</summary>
+    public int pausedFrames { get; private set; }
+    public double pausedSeconds { get; private set; }
+
+    /// <summary>The time of every frame run: game time, and a frame's time for each paused frame (the
+    /// time an input script is played on, see <see cref="ScriptClock"/>).</summary>
+    public double runTime => world.clock.gameTime + pausedSeconds;
+
+    /// <summary>One frame as the window runs it: a paused game (a pause menu is open) runs a paused
+    /// frame, its input read and its interface answering while its clock stands still. True when the
+    /// frame was a paused one.</summary>
+    public bool StepAsWindow()
+    {
+        if (!world.isPaused)
+        {
+            world.Step(frameTime);
+            return false;
+        }
+        world.StepPaused();
+        pausedFrames++;
+        pausedSeconds += frameTime;
+        return true;
+    }
+
+    /// <summary>Runs frames as the window does (<see cref="StepAsWindow"/>) until <paramref name="seconds"/>
+    /// of <see cref="runTime"/> have passed.</summary>
+    public void RunSecondsAsWindow(double seconds)
+    {
+        double until = runTime + seconds - 1e-6;
+        while (runTime < until) StepAsWindow();
+    }
+
     /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 100000)
     {

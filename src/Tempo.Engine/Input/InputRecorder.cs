@@ -13,6 +13,7 @@ public sealed class InputRecorder
 {
     readonly TextWriter writer;
     readonly Clock clock;
+    ScriptClock scriptClock;
 
     bool wroteAny, wasLeft, wasRight, wasTouching;
     float lastX, lastY;
@@ -39,11 +40,12 @@ public sealed class InputRecorder
 
     public void Detach(InputState input) => input.onRead -= Record;
 
-    /// <summary>Writes what changed in <paramref name="s"/> since the last frame, at the clock's game time.</summary>
+    /// <summary>Writes what changed in <paramref name="s"/> since the last frame, at the script's time for it (<see cref="ScriptClock"/>).</summary>
     public void Record(InputSnapshot s)
     {
         if (failure != null) return;
-        string t = TimeText(clock.gameTime);
+        // On the clock a replay plays it on: a frame of a paused game counts too.
+        string t = TimeText(scriptClock.Next(clock.gameTime, clock.frameTime));
         bool touching = s.touches.Count > 0;
         bool left = s.primaryHeld || touching, right = s.secondaryHeld;
         // The frame a finger lifts, the game keeps the pointer where the finger was.

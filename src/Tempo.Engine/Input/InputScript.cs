@@ -41,7 +41,8 @@ public sealed class InputScriptException : Exception
 /// T key NAME          a key goes down, and comes up one frame later
 /// T screenshot PATH   in the window, the frame as a PNG; headless, one warning
 /// </code>
-/// T is seconds of game time and never goes backwards; X and Y are fractions of the screen from
+/// T is seconds of game time (each frame the game stands paused counting one frame more, see
+/// <see cref="ScriptClock"/>) and never goes backwards; X and Y are fractions of the screen from
 /// -0.5 to 1.5. Blank lines and lines starting with # are skipped; a recording's header line
 /// <c># seed N</c> names the seed it was made with. A script is read whole or refused whole.
 /// </summary>

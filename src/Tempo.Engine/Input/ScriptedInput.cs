@@ -19,6 +19,7 @@ public sealed class ScriptedInput : IInputSource
     readonly SortedDictionary<int, List<Action<ScriptedInput>>> schedule = new();
     ScriptPlayer player;
     Clock clock;
+    ScriptClock scriptClock;
 
     /// <summary>The script being played, if any.</summary>
     public ScriptPlayer script => player;
@@ -46,17 +47,22 @@ public sealed class ScriptedInput : IInputSource
     }
 
     /// <summary>Plays <paramref name="script"/> from now on, its times read on <paramref name="gameClock"/>
-    /// (seconds of game time since the world started). Scheduled steps still run, before the script's events.</summary>
+    /// (seconds of game time since the world started, each paused frame counted too: see <see cref="ScriptClock"/>).
+    /// Scheduled steps still run, before the script's events.</summary>
     public ScriptPlayer Play(InputScript script, Clock gameClock)
     {
         clock = gameClock ?? throw new ArgumentNullException(nameof(gameClock));
+        scriptClock = default;
         return player = new ScriptPlayer(script);
     }
+
+    /// <summary>How many frames the game stood paused while the script played.</summary>
+    public int pausedFrames => scriptClock.pausedFrames;
 
     public void Poll(InputSnapshot into, int frame)
     {
         if (schedule.Count > 0 && schedule.Remove(frame, out var steps)) foreach (var s in steps) s(this);
-        player?.Apply(this, clock.gameTime, into.screenWidth, into.screenHeight);
+        if (player != null) player.Apply(this, scriptClock.Next(clock.gameTime, clock.frameTime), into.screenWidth, into.screenHeight);
         into.primaryHeld = primaryHeld;
         into.secondaryHeld = secondaryHeld;
         into.pointer = pointer;

@@ -48,8 +48,17 @@ public class FocusPauseTests
     }
 
     [Fact]
-    public void A_world_open_for_authoring_runs_no_pause_callbacks_when_the_focus_goes()
+    public void A_world_open_for_authoring_or_whose_input_is_recorded_or_replayed_runs_no_pause_callbacks_when_the_focus_goes()
     {
+        // Recorded or replayed, the game must run as it does headless, where there is no focus to lose.
+        var recorded = new World();
+        var heard = recorded.Spawn("Listener").Add<PauseListener>();
+        var away = new FocusPause(recorded, new RealTimeDriver(recorded), focusedNow: true);
+        away.Track(false, pauseWhenAway: false);
+        away.Track(true, pauseWhenAway: false);
+        Assert.False(recorded.isPaused);
+        Assert.Empty(heard.heard);
+
         var world = new World { isAuthoring = true };
         var listener = world.Spawn("Listener").Add<PauseListener>();
         var focus = new FocusPause(world, new RealTimeDriver(world), focusedNow: true);

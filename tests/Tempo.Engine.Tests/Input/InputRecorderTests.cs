@@ -78,6 +78,50 @@ public class InputRecorderTests
         $"{(s.secondary.held ? "R" : "")}{(s.secondary.down ? "+" : s.secondary.up ? "-" : "")}" +
         $"{(s.GetKeyDown(Key.Escape) ? "Esc" : "")}{(s.GetKeyDown(Key.F11) ? "F11" : "")}@{s.pointerPosition.X},{s.pointerPosition.Y}";
 
+    [Fact]
+    public void Frames_of_a_paused_game_count_on_the_scripts_clock_so_clicks_in_a_pause_menu_replay_on_their_own_frames()
+    {
+        // Frame by frame: what the player does, and whether the game stands paused (as under a pause menu).
+        var frames = new (Action<ScriptedInput> step, bool paused)[]
+        {
+            (i => i.MoveTo(100, 200), false),
+            (i => { }, false),
+            (i => i.MoveTo(200, 400), true),          // the pause menu is up: the player goes to its button
+            (i => i.Press(), true),
+            (i => i.Release(), true),
+            (i => i.MoveTo(300, 100), false),         // and plays on
+            (i => i.Press(), false),
+        };
+        List<string> Run(Scenario s)
+        {
+            var seen = new List<string>();
+            foreach (var (step, paused) in frames)
+            {
+                step(s.input);
+                s.world.SetPaused(paused);
+                s.driver.StepAsWindow();
+                seen.Add(State(s.world.input) + $" {s.time:0.000}");
+            }
+            return seen;
+        }
+
+        var live = new Scenario(screenWidth: 400, screenHeight: 800);
+        var file = new StringWriter();
+        new InputRecorder(file, live.world.clock).Attach(live.world.input);
+        var seen = Run(live);
+        Assert.Equal(new[]
+        {
+            "0.016666 move 0.25 0.25",
+            "0.05 move 0.5 0.5", "0.066666 down left", "0.083333 up left",   // the game's clock stood at 0.033
+            "0.1 move 0.75 0.125", "0.116666 down left",
+        }, file.ToString().TrimEnd('\n').Split('\n'));
+
+        var replay = new Scenario(screenWidth: 400, screenHeight: 800);
+        replay.Play(InputScript.Parse(file.ToString(), "rec.txt"));
+        frames = frames.Select(f => ((Action<ScriptedInput>)(_ => { }), f.paused)).ToArray();
+        Assert.Equal(seen, Run(replay));
+    }
+
     /// <summary>A tool between the window and the game (as the inspector is) that keeps the keys and presses for itself.</summary>
     sealed class KeepsPresses : IInputSource
     {
