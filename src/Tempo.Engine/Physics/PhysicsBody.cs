@@ -112,14 +112,14 @@ public sealed class PhysicsBody : Component
     public Vector3 velocity
     {
         get => _rb != null ? _rb.Velocity.ToNumerics() : _velocity;
-        set { _velocity = value; if (_rb != null) { _rb.Velocity = value.ToJitter(); Wake(); } }
+        set { _velocity = value; if (_rb != null) { _rb.Velocity = value.ToJitter(); Wake(); Changed(); } }
     }
 
     /// <summary>Radians per second about the world axes.</summary>
     public Vector3 angularVelocity
     {
         get => _rb != null ? _rb.AngularVelocity.ToNumerics() : _angularVelocity;
-        set { _angularVelocity = value; if (_rb != null) { _rb.AngularVelocity = value.ToJitter(); Wake(); } }
+        set { _angularVelocity = value; if (_rb != null) { _rb.AngularVelocity = value.ToJitter(); Wake(); Changed(); } }
     }
 
     /// <summary>The centre of mass in the node's own axes.</summary>
@@ -136,7 +136,7 @@ public sealed class PhysicsBody : Component
 
     public bool isSleeping => _rb != null && !_rb.IsActive;
     public void WakeUp() => Wake();
-    public void Sleep() { if (_rb != null && !_isKinematic) _rb.SetActivationState(false); }
+    public void Sleep() { if (_rb != null && !_isKinematic) { _rb.SetActivationState(false); Changed(); } }
 
     public IReadOnlyList<Collider> colliders { get { _physics?.Refresh(); return _colliders; } }
 
@@ -234,9 +234,13 @@ public sealed class PhysicsBody : Component
         if (_isKinematic) { _rb.Velocity = JVector.Zero; _rb.AngularVelocity = JVector.Zero; }
         _poseVersion = node.poseVersion;
         Wake();
+        Changed();
     }
 
     void Wake() { if (_rb != null && !_isKinematic) _rb.SetActivationState(true); }
+
+    /// <summary>The next physics step must run: something about this body changed outside a step.</summary>
+    void Changed() { if (_physics != null) _physics.changed = true; }
 
     /// <summary>World inverse inertia applied to <paramref name="v"/>.</summary>
     internal Vector3 ApplyInverseInertia(Vector3 v)
@@ -254,6 +258,7 @@ public sealed class PhysicsBody : Component
     {
         if (_rb == null) return;
         _rb.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Changed();
         _rb.AffectedByGravity = _useGravity;
         if (!_isKinematic) _rb.SetActivationState(true);
         _force = _acceleration = _torque = _angularAcceleration = Vector3.Zero;
@@ -262,6 +267,7 @@ public sealed class PhysicsBody : Component
     internal void ApplyDamping()
     {
         if (_rb == null) return;
+        Changed();
         static float PerStep(float d) => 1f - 1f / (1f + d * Clock.PhysicsStep);
         _rb.Damping = (PerStep(_drag), PerStep(_angularDrag));
     }
@@ -273,6 +279,7 @@ public sealed class PhysicsBody : Component
     internal void ApplyMass()
     {
         if (_rb == null) return;
+        Changed();
         if (_customInertia)
         {
             _rb.SetMassInertia(new JSymmetricMatrix(_inertia.X, 0, 0, _inertia.Y, 0, _inertia.Z), _mass);
@@ -301,6 +308,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Hands the velocities set before the body joined the simulation to it.</summary>
     internal void CarryIntoSimulation()
     {
+        Changed();
         _rb.Velocity = _velocity.ToJitter();
         _rb.AngularVelocity = _angularVelocity.ToJitter();
     }

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (scratchHits.Count == 0) return false;
         hit = scratchHits[0];
-        for (int i = 1; i < scratchHits.Count; i++) if (scratchHits[i].distance < hit.distance) hit = scratchHits[i];
+        for (int i = 1; i < scratchHits.Count; i++) if (NearestFirst.Instance.Compare(scratchHits[i], hit) < 0) hit = scratchHits[i];
         scratchHits.Clear();
         return true;
     }
@@ -122,5 +122,10 @@ public sealed partial class PhysicsWorld
 sealed class NearestFirst : IComparer<RayHit>
 {
     public static readonly NearestFirst Instance = new();
-    public int Compare(RayHit x, RayHit y) => x.distance.CompareTo(y.distance);
+    // Equal distances in the colliders' order, not the broad phase's.
+    public int Compare(RayHit x, RayHit y)
+    {
+        int k = x.distance.CompareTo(y.distance);
+        return k != 0 ? k : (x.collider?._id ?? 0).CompareTo(y.collider?._id ?? 0);
+    }
 }

@@ -17,6 +17,16 @@ public sealed partial class PhysicsWorld
 
     // Made at a size a level's contacts fit in, so the first contacts of a new world allocate nothing.
     const int PairRoom = 64;
+    sealed class PairOrder : IComparer<Pair>
+    {
+        public static readonly PairOrder Instance = new();
+        public int Compare(Pair x, Pair y)
+        {
+            int k = x.a._id.CompareTo(y.a._id);
+            return k != 0 ? k : x.b._id.CompareTo(y.b._id);
+        }
+    }
+
     List<Pair> touching = new(PairRoom), lastTouching = new(PairRoom);
     HashSet<Pair> touchingSet = new(PairRoom), lastTouchingSet = new(PairRoom);
     readonly List<IDynamicTreeProxy> candidates = new(PairRoom);
@@ -66,6 +76,10 @@ public sealed partial class PhysicsWorld
             }
         }
         candidates.Clear();
+        // In the colliders' order, not the broad phase's (which changes as it tidies itself): pairs
+        // that start or stop touching in the same step are told in the same order however the
+        // simulation got there.
+        if (touching.Count > 1) touching.Sort(PairOrder.Instance);
 
         for (int i = 0; i < touching.Count; i++)
         {

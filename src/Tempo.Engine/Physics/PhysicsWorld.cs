@@ -18,6 +18,8 @@ namespace Tempo.Engine;
 /// <item>dynamic bodies write their pose back to their nodes;</item>
 /// <item>trigger overlaps are found, and "entered" / "left" go to the behaviours of both objects.</item>
 /// </list>
+/// A step in which nothing would move is skipped (see <see cref="changed"/>): no dynamic body is
+/// awake, no kinematic body goes anywhere, nothing was placed, built, added or taken away.
 /// </summary>
 public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDisposable
 {
@@ -33,6 +35,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
     readonly List<RigidBodyShape> scratchShapes = new();
     bool structureDirty;
     bool depthDirty;
+    /// <summary>Something was built, added, removed or put somewhere since the last step, or will move
+    /// in the next: that step runs. Without it, and with no dynamic body awake, the simulation would
+    /// leave everything where it is and find the same trigger overlaps, so the step is skipped.</summary>
+    internal bool changed = true;
     int seenHierarchy;
     int nextId = 1;
 
@@ -75,6 +81,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
     }
 
     public int colliderCount => colliders.Count;
+    /// <summary>How many steps the simulation has run (steps in which nothing would move are skipped).</summary>
+    public int stepsRun { get; private set; }
     public int bodyCount => bodies.Count;
 
     public void Run(float dt) => Simulate(dt);
@@ -85,6 +93,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
         if (dt <= 0) return;
         Refresh();
         PlaceBeforeStep(dt);
+        if (!changed && !AnyDynamicAwake())
+        {
+            RecordPoses();
+            return;
+        }
+        changed = false;
+        stepsRun++;
         jitter.Step(dt, multiThread: false);
         WriteBackAfterStep();
         UpdateTriggers();
@@ -100,7 +115,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
         c._owner = null;
         c._poseVersion = -1;
         colliders.Add(c);
-        structureDirty = true;
+        structureDirty = changed = true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -112,7 +127,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
         RemoveStatic(c);
         c._owner = null;
         c._physics = null;
-        structureDirty = true;
+        structureDirty = changed = true;
     }
 
     internal void AddBody(PhysicsBody b)
@@ -132,7 +147,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
         b._shapesDirty = true;
         b._poseVersion = -1;
         bodies.Add(b);
-        structureDirty = true;
+        structureDirty = changed = true;
         depthDirty = true;
     }
 
@@ -151,7 +166,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
             jitter.Remove(rb);
         }
         b._physics = null;
-        structureDirty = true;
+        structureDirty = changed = true;
     }
 
     void DropShapes(Collider c)
@@ -188,6 +203,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
         if (structureDirty)
         {
             structureDirty = false;
+            changed = true;
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
@@ -233,6 +249,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
 
     void CreateStatic(Collider c)
     {
+        changed = true;
         var rb = jitter.CreateRigidBody();
         rb.MotionType = MotionType.Static;
         rb.Tag = c;
@@ -242,6 +259,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
 
     void RebuildStatic(Collider c)
     {
+        changed = true;
         DropShapes(c);
         c._static.ClearShapes(MassInertiaUpdateMode.Preserve);
         BuildStaticShapes(c);
@@ -274,6 +292,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
 
     void RebuildBody(PhysicsBody b)
     {
+        changed = true;
         b._shapesDirty = false;
         b._builtScale = b.node.lossyScale;
         var rb = b._rb;
@@ -376,9 +395,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
             var node = c.node;
             if (node.poseVersion == c._poseVersion) continue;
             if (node.lossyScale != c._builtScale) { RebuildStatic(c); continue; }
-            c._static.Position = node.position.ToJitter();
-            c._static.Orientation = node.rotation.ToJitter();
+            var p = node.position.ToJitter();
+            var q = node.rotation.ToJitter();
             c._poseVersion = node.poseVersion;
+            // Set to where it already is (a node given its own value again) is no move.
+            if (p == c._static.Position && q == c._static.Orientation) continue;
+            c._static.Position = p;
+            c._static.Orientation = q;
+            changed = true;
         }
 
         float inv = 1f / dt;
@@ -393,15 +417,18 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
                 if (MovedWithinBody(b, b._colliders[k])) moved = true;
             // A part swinging below a kinematic body (a load on a crane) moves its shapes where they are.
             if (moved && !b._shapesDirty && !(b.isKinematic && MoveShapesWithinBody(b))) b._shapesDirty = true;
+            if (moved) changed = true;
             if (b._shapesDirty) RebuildBody(b);
             if (b.isKinematic)
             {
                 var rot = node.rotation;
                 var target = node.position + Vector3.Transform(b._com, rot);
-                var v = (target - rb.Position.ToNumerics()) * inv;
+                var gap = target - rb.Position.ToNumerics();
+                var v = gap * inv;
                 var w = AngularVelocityBetween(rb.Orientation.ToNumerics(), rot, inv);
                 rb.Velocity = v.ToJitter();
                 rb.AngularVelocity = w.ToJitter();
+                if (gap.LengthSquared() > KinematicRest * KinematicRest || w != Vector3.Zero) changed = true;
             }
             else
             {
@@ -411,10 +438,22 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
                     rb.Position = (node.position + Vector3.Transform(b._com, rot)).ToJitter();
                     rb.Orientation = rot.ToJitter();
                     rb.SetActivationState(true);
+                    changed = true;
                 }
                 b.ApplyPendingForces(dt);
             }
         }
+    }
+
+    /// <summary>A kinematic body this close to its node's pose (in metres) has arrived: it does not
+    /// keep a step from being skipped by the rounding left from the last one.</summary>
+    const float KinematicRest = 1e-6f;
+
+    bool AnyDynamicAwake()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].isKinematic && bodies[i]._rb.IsActive) return true;
+        return false;
     }
 
     /// <summary>The world angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in 1/<paramref name="invDt"/> seconds.</summary>
@@ -439,6 +478,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
             node.rotation = rot;
             node.position = b._rb.Position.ToNumerics() - Vector3.Transform(b._com, rot);
         }
+        RecordPoses();
+    }
+
+    /// <summary>Notes the node poses the simulation now follows, so a later move by code is seen.</summary>
+    void RecordPoses()
+    {
         for (int i = 0; i < bodies.Count; i++) bodies[i]._poseVersion = bodies[i].node.poseVersion;
         for (int i = 0; i < colliders.Count; i++) if (colliders[i]._static != null) colliders[i]._poseVersion = colliders[i].node.poseVersion;
     }

@@ -65,7 +65,7 @@ public class RectNode : Node
         }
     }
 
-    Vector2 parentSize => parent is RectNode p ? p.localRect.size : Vector2.Zero;
+    internal Vector2 parentSize => parent is RectNode p ? p.localRect.size : Vector2.Zero;
 
     /// <summary>This rectangle in its own units, relative to its pivot (the pivot is the origin).</summary>
     public Rect localRect
@@ -83,12 +83,13 @@ public class RectNode : Node
     public void SetSize(Vector2 value) => sizeDelta = value - (anchorMax - anchorMin) * parentSize;
 
     /// <summary>Where the pivot sits in the parent's units, relative to the parent's pivot.</summary>
-    public Vector2 PivotInParent()
+    public Vector2 PivotInParent() => PivotInParent(parentSize, parent is RectNode p ? p.pivot : Vector2.Zero);
+
+    /// <summary>The same, with the parent's size and pivot known already.</summary>
+    internal Vector2 PivotInParent(Vector2 parentSize, Vector2 parentPivot)
     {
-        var ps = parentSize;
-        var r = RectIn(ps);
-        var parentPivot = parent is RectNode p ? p.pivot : Vector2.Zero;
-        return r.min + r.size * pivot - parentPivot * ps;
+        var r = RectIn(parentSize);
+        return r.min + r.size * pivot - parentPivot * parentSize;
     }
 
     /// <summary>The four corners on screen (bottom-left, top-left, top-right, bottom-right), in pixels.</summary>

@@ -99,7 +99,7 @@ public sealed class UiSystem : IWorldSystem
         foreach (var c in roots)
         {
             c.FitTo(screen);
-            Walk(c.sceneObject, c, null, null, 1f, true, true);
+            Walk(c.sceneObject, c, null, null, 1f, true, true, c.rect.parentSize);
         }
     }
 
@@ -131,16 +131,21 @@ public sealed class UiSystem : IWorldSystem
     static bool CameraShows(Canvas c) =>
         c.renderMode != CanvasMode.ScreenCamera || !c.worldCamera.IsAlive() || c.worldCamera.isActiveAndEnabled;
 
-    void Walk(SceneObject o, Canvas canvas, Rect? clip, Mask mask, float alpha, bool interactable, bool blocks)
+    // Each node's size is worked out once, here, and handed to its children: asking a node for its
+    // parent's size walks up to the canvas, which made the layout quadratic in the depth.
+    void Walk(SceneObject o, Canvas canvas, Rect? clip, Mask mask, float alpha, bool interactable, bool blocks, Vector2 parentSize)
     {
-        if (o.rect != null) o.rect.layoutCanvas = canvas;
+        var rect = o.rect;
+        if (rect != null) rect.layoutCanvas = canvas;
         Rect? childClip = clip;
         Mask childMask = mask;
         bool showOwn = true;
+        StackLayout stack = null;
         var comps = o._components;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
+            if (stack == null && comp is StackLayout sl) stack = sl;
             if (!comp.isActiveAndEnabled) continue;
             switch (comp)
             {
@@ -173,14 +178,16 @@ public sealed class UiSystem : IWorldSystem
                 s.ApplyTint();
             }
         }
-        if (o.rect != null && o.Get<StackLayout>() is StackLayout stack && stack.isActiveAndEnabled) stack.Arrange(o.rect);
+        if (rect != null && stack != null && stack.isActiveAndEnabled) stack.Arrange(rect);
+        var size = rect != null ? rect.RectIn(parentSize).size : Vector2.Zero;
+        var pivot = rect != null ? rect.pivot : Vector2.Zero;
         var kids = o.node._children;
         for (int i = 0; i < kids.Count; i++)
         {
             var k = kids[i].sceneObject;
             if (k._destroyed || !k.activeSelf) continue;
-            if (k.node is RectNode r) Place(r);
-            Walk(k, canvas, childClip, childMask, alpha, interactable, blocks);
+            if (k.node is RectNode r) Place(r, size, pivot);
+            Walk(k, canvas, childClip, childMask, alpha, interactable, blocks, size);
         }
     }
 
@@ -188,7 +195,7 @@ public sealed class UiSystem : IWorldSystem
     /// Puts a rect node where its anchors, pivot and size say. Code or animation that moved the node's
     /// local position since the last layout moved its anchored position by as much.
     /// </summary>
-    static void Place(RectNode r)
+    static void Place(RectNode r, Vector2 parentSize, Vector2 parentPivot)
     {
         var lp = r.localPosition;
         if (r.laidOut)
@@ -196,7 +203,7 @@ public sealed class UiSystem : IWorldSystem
             var moved = new Vector2(lp.X, lp.Y) - r.laidOutPosition;
             if (moved != Vector2.Zero) r.anchoredPosition += moved;
         }
-        var target = r.PivotInParent();
+        var target = r.PivotInParent(parentSize, parentPivot);
         if (lp.X != target.X || lp.Y != target.Y) r.localPosition = new Vector3(target, lp.Z);
         r.laidOutPosition = target;
         r.laidOut = true;

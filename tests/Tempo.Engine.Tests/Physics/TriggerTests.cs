@@ -264,4 +264,63 @@ public class TriggerOwnershipTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Theory]
+    [InlineData("a kinematic body is moved")]
+    [InlineData("a static collider is moved by code")]
+    [InlineData("a collider is added")]
+    [InlineData("the trigger is switched off")]
+    [InlineData("a body is put somewhere by code")]
+    public void Steps_in_which_nothing_moves_are_skipped_and_the_next_change_is_still_seen(string change)
+    {
+        var s = new Scenario();
+        var physics = PhysicsWorld.Of(s.world);
+        var gate = Build.Box(s, "Gate", Vector3.Zero, Vector3.One, trigger: true);
+        var log = gate.Add<ContactLog>();
+        var cart = Build.Box(s, "Cart", new Vector3(-3, 0, 0), new Vector3(0.5f));
+        var body = Build.Body(cart, kinematic: true);
+        s.StepSeconds(0.5f);
+        int before = physics.stepsRun;
+        s.StepSeconds(1f); // nothing moves: not one step runs
+        Assert.Equal(before, physics.stepsRun);
+        Assert.Empty(log.events);
+
+        string expected = "entered Cart";
+        switch (change)
+        {
+            case "a kinematic body is moved": cart.node.position = Vector3.Zero; break;
+            case "a static collider is moved by code": gate.node.position = cart.node.position; break;
+            case "a collider is added": Build.Box(s, "Crate", new Vector3(0.2f, 0, 0), new Vector3(0.5f)); expected = null; break;
+            case "the trigger is switched off": cart.node.position = Vector3.Zero; s.StepSeconds(0.1f); log.events.Clear(); gate.Get<BoxCollider>().enabled = false; expected = null; break;
+            case "a body is put somewhere by code": body.position = Vector3.Zero; break;
+        }
+        s.StepSeconds(0.1f);
+        Assert.True(physics.stepsRun > before);
+        if (expected != null) Assert.Equal(new[] { expected }, log.events);
+        else if (change == "the trigger is switched off") Assert.Equal(new[] { "left Cart" }, log.events);
+        else Assert.Empty(log.events); // two static colliders never report each other
+
+        int settled = physics.stepsRun;
+        s.StepSeconds(0.5f);
+        Assert.InRange(physics.stepsRun - settled, 0, 2); // at rest again
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pairs_that_start_touching_in_the_same_step_are_told_in_the_order_the_colliders_came(bool swapped)
+    {
+        var s = new Scenario();
+        var gate = Build.Box(s, "Gate", Vector3.Zero, new Vector3(4, 1, 1), trigger: true);
+        var log = gate.Add<ContactLog>();
+        var first = Build.Box(s, "First", new Vector3(swapped ? 1.5f : -1.5f, 3, 0), new Vector3(0.5f));
+        var second = Build.Box(s, "Second", new Vector3(swapped ? -1.5f : 1.5f, 3, 0), new Vector3(0.5f));
+        Build.Body(first, kinematic: true);
+        Build.Body(second, kinematic: true);
+        s.Step(3);
+        first.node.position -= new Vector3(0, 3, 0);
+        second.node.position -= new Vector3(0, 3, 0);
+        s.Step(3);
+        Assert.Equal(new[] { "entered First", "entered Second" }, log.events);
+    }
 }
