@@ -54,9 +54,7 @@ public sealed class InspectorWindowTests : IDisposable
         Thread.Sleep(800);
         Xdo($"mousemove --window {window} {button.centreX} {button.centreY}");
         Thread.Sleep(300);
-        Xdo("mousedown 1");
-        Thread.Sleep(300);  // a press spans frames: the window reads held buttons once a frame
-        Xdo("mouseup 1");
+        Xdo("click 1");     // a quick click: its press and release come between two frames
         Thread.Sleep(500);
         Xdo($"mousemove --window {window} 2 2");
         Xdo("key F1");

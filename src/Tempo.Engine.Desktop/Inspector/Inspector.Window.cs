@@ -46,9 +46,12 @@ public sealed partial class Inspector : IWindowTool
     static void ReadWindow(DesktopWindow window, ToolInput into)
     {
         into.Clear();
-        into.mouse = Raylib.GetMousePosition();
-        into.left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        into.right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        // The buttons as the window read them for this frame: a click whose press and release both came
+        // between two frames (a quick click, a touchpad tap) is a press here and a release next frame.
+        var pointer = window.input.windowPointer;
+        into.mouse = pointer.mouse;
+        into.left = pointer.left;
+        into.right = pointer.right;
         into.middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
         into.wheel = Raylib.GetMouseWheelMoveV();
         foreach (var (key, imgui) in heldKeys)

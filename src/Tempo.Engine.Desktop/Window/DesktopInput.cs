@@ -30,6 +30,9 @@ public sealed class DesktopInput : IInputSource
     public IInputSource replay;
     readonly List<Key> replayedKeys = new();
 
+    /// <summary>The window's own mouse as read for this frame, a quick click spread over two frames
+    /// (see <see cref="WindowEvents"/>); during a replay too, for the tools over the game.</summary>
+    public WindowPointer windowPointer => pointer;
     /// <summary>Keys that went down since the last frame, in order (the window checks its own keys here).</summary>
     public IReadOnlyList<Key> keysThisFrame => keys;
     /// <summary>Text typed since the last frame (tools over the game read it here too).</summary>
