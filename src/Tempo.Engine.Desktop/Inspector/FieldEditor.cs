@@ -68,7 +68,7 @@ public static class FieldEditor
     {
         bool open = ImGui.TreeNodeEx(label, ImGuiTreeNodeFlags.SpanFullWidth);
         ImGui.TableSetColumnIndex(1);
-        Dim(kind == FieldKind.List ? $"{((IList)value).Count} items" : value.GetType().Name);
+        Dim(kind == FieldKind.List ? (((IList)value).Count is var n && n == 1 ? "1 item" : $"{n} items") : value.GetType().Name);
         if (!open) return false;
         try { return kind == FieldKind.List ? ListRows((IList)value, readOnly, depth, select) : RecordRows(value, depth, select); }
         finally { ImGui.TreePop(); }

@@ -344,7 +344,7 @@ public sealed partial class Inspector : IDisposable
         ImGui.Separator();
         var clock = world.clock;
         ImGui.TextUnformatted(FormattableString.Invariant($"Game frame {clock.frame}, game time {clock.gameTime:0.000} s, last frame {clock.frameTime * 1000:0.0} ms"));
-        string state = world.isAuthoring ? "stopped for authoring" : isHoldingGame ? "held by the inspector" : world.isPaused ? "paused (the window lost the focus)" : "running";
+        string state = world.isAuthoring ? "stopped for authoring" : isHoldingGame ? "held by the inspector" : world.isPaused ? (world.keepPaused ? "paused under its pause menu" : "paused (the window lost the focus)") : "running";
         ImGui.TextUnformatted("The game is " + state + ".");
     }
 
