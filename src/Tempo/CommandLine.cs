@@ -51,7 +51,7 @@ public static class CommandLine
           --data-dir DIR     keep settings, the log and screenshots in DIR instead of the per-user folder
           --replay FILE      feed the input script FILE as the input, headless or in the window (in the
                              window the real mouse and keys are ignored until the script ends)
-          --record FILE      in the window, write the player's input to FILE as an input script
+          --record FILE      in the window, write the player's input to a new FILE as an input script
           --report FILE      at the end of the run, write a JSON report to FILE: the scene, frames,
                              game and wall seconds, each level loaded and its outcome, the player's
                              data, the publisher events and the counts of errors and warnings

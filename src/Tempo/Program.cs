@@ -40,6 +40,13 @@ public static class Program
             stderr.WriteLine($"Tempo: {option} needs a file name, and '{path}' is a folder");
             return BadUsage;
         }
+        // A recording is the one copy of what the player did: it never replaces a file (a script given to
+        // --record in place of --replay, say).
+        if (options.recordPath != null && File.Exists(options.recordPath))
+        {
+            stderr.WriteLine($"Tempo: --record would replace '{options.recordPath}', which exists; give a new file name (or remove that one first)");
+            return BadUsage;
+        }
         // The whole script is read and checked before anything runs.
         if (options.replayPath != null)
         {
@@ -56,6 +63,13 @@ public static class Program
         {
             stderr.WriteLine("Tempo: " + why);
             return NoDisplay;
+        }
+
+        // Found out now, not after a long run whose report would then be lost.
+        if (options.reportPath != null && CannotWrite(options.reportPath) is string whyNot)
+        {
+            stderr.WriteLine($"Tempo: the report cannot be written to '{options.reportPath}': {whyNot}");
+            return Failed;
         }
 
         string dataFolder;
@@ -115,6 +129,24 @@ public static class Program
         {
             Log.RemoveSink(console);
             Log.RemoveSink(counter);
+        }
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/> (its folder is made if missing), or null
+    /// when a file can be made there.</summary>
+    static string CannotWrite(string path)
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class RunInput : IDisposable
         }
         if (recordPath != null)
         {
-            var stream = new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            var stream = new FileStream(recordPath, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             var writer = new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" };
             var recorder = new InputRecorder(writer, world.clock);
             recorder.WriteHeader(

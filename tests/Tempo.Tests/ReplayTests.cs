@@ -154,9 +154,27 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(2, Run("--headless", "--frames", "1", "--report", folder, "--data-dir", Path_("data")));
         Assert.StartsWith($"Tempo: --report needs a file name, and '{folder}' is a folder", stderr.ToString());
 
+        // Found out before the run, which would otherwise be played to its end for nothing.
         string blocker = Path_("blocker");
         File.WriteAllText(blocker, "a file where a folder should be");
         Assert.Equal(1, Run("--headless", "--frames", "1", "--scene", "2", "--report", Path.Combine(blocker, "r.json"), "--data-dir", Path_("data")));
-        Assert.Contains($"Tempo: the report could not be written to '{Path.Combine(blocker, "r.json")}'", stderr.ToString());
+        Assert.Contains($"Tempo: the report cannot be written to '{Path.Combine(blocker, "r.json")}'", stderr.ToString());
+        Assert.False(Directory.Exists(Path_("data")), "nothing ran");
+        Assert.Equal(new[] { "blocker" }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+
+        // A report in a folder that is not there yet is written there.
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--scene", "2", "--report", Path_("new/r.json"), "--data-dir", Path_("data")));
+        Assert.Equal(new[] { "r.json" }, Directory.GetFileSystemEntries(Path_("new")).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_recording_never_replaces_a_file()
+    {
+        string script = Path_("mine.txt");
+        File.WriteAllText(script, "0.05 tap 0.5 0.5\n");
+        Assert.Equal(2, Run("--record", script, "--data-dir", Path_("data")));
+        Assert.Equal($"Tempo: --record would replace '{script}', which exists; give a new file name (or remove that one first)\n", stderr.ToString().Replace("\r\n", "\n"));
+        Assert.Equal("0.05 tap 0.5 0.5\n", File.ReadAllText(script));
+        Assert.False(Directory.Exists(Path_("data")), "nothing ran");
     }
 }
