@@ -11,7 +11,8 @@ namespace Tempo.Engine.Desktop.Inspector;
 /// it last was and the wheel is still;</item>
 /// <item>while one of the inspector's fields has the keyboard, keys and typed text do not reach the game.</item>
 /// </list>
-/// A press that began in the game stays the game's, over the inspector too.
+/// A press that began in the game stays the game's, over the inspector too. A replayed script (the
+/// window's <see cref="DesktopInput.replay"/>) passes untouched.
 /// </summary>
 public sealed class InspectorInput : IInputSource
 {
@@ -34,6 +35,15 @@ public sealed class InspectorInput : IInputSource
     public void Poll(InputSnapshot into, int frame)
     {
         inner?.Poll(into, frame);
+        // A replayed script is not the player's input: the inspector takes the real mouse and keys, which
+        // the window keeps from the game meanwhile, and the script plays as it does headless.
+        if (inner is DesktopInput { replay: not null })
+        {
+            owner = Owner.None;
+            gamePointer = into.pointer;
+            seenPointer = true;
+            return;
+        }
 
         bool held = into.primaryHeld || into.secondaryHeld || into.touches.Count > 0;
         if (!held) owner = Owner.None;

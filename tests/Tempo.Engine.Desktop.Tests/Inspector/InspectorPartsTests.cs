@@ -122,4 +122,23 @@ public class InspectorPartsTests
         Assert.True(r.game.GetKey(Key.W));
         Assert.Equal("x", string.Concat(r.game.typed));
     }
+
+    [Fact]
+    public void A_replayed_script_reaches_the_game_whatever_the_real_mouse_and_keyboard_do_to_the_inspector()
+    {
+        // In the window the inspector follows the real mouse; a replay is not the player's input, and plays
+        // the same whether or not the real mouse rests over the inspector.
+        var s = new Scenario();
+        var script = new ScriptedInput();
+        var window = new DesktopInput { replay = script };
+        var guard = new InspectorInput(window);
+        s.world.input.source = guard;
+        guard.pointerOverInspector = true;
+        guard.keyboardToInspector = true;
+        script.Press(300, 200).PressKey(Key.Space);
+        s.Step();
+        Assert.True(s.world.input.primary.down);
+        Assert.Equal(new Vector2(300, 200), s.world.input.pointerPosition);
+        Assert.True(s.world.input.GetKeyDown(Key.Space));
+    }
 }
