@@ -64,8 +64,9 @@ public static class CommandLine
         In the window: F1 opens and closes the developer inspector, F11 toggles fullscreen, F12
         saves a screenshot into the data folder; in the game, Escape (or losing the focus)
         opens the pause menu: Resume, Restart level, Quit.
-        Exit codes: 0 done, 1 the run failed (errors were logged, a screenshot could not be
-        written), 2 a bad command line or input script, 3 no display to open the window on.
+        Exit codes: 0 done, 1 the run failed (errors were logged, a screenshot, recording or
+        report could not be written), 2 a bad command line or input script, 3 no display to
+        open the window on.
 
         """;
 
