@@ -20,7 +20,8 @@ public class Node
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
 
-    /// <summary>Bumped on every pose change of this node or an ancestor; lets systems notice moves cheaply.</summary>
+    /// <summary>Bumped on every pose change of this node or an ancestor (setting a pose to the value it
+    /// has is none); lets systems notice moves cheaply.</summary>
     public int poseVersion { get; private set; }
 
     public Node parent => _parent;
@@ -112,9 +113,29 @@ public class Node
     }
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // A pose set to exactly what it is (an animation holding still, a layout with nothing to move)
+    // changes nothing: the node and everything below it keep their cached world poses and versions.
+    public Vector3 localPosition { get => _localPosition; set { if (Same(_localPosition, value)) return; _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(_localRotation, q)) return;
+            _localRotation = q;
+            MarkDirty();
+        }
+    }
+    public Vector3 localScale { get => _localScale; set { if (Same(_localScale, value)) return; _localScale = value; MarkDirty(); } }
+
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool Same(Quaternion a, Quaternion b) =>
+        Same(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
     public Vector3 localEulerAngles { get => Angles.ToEuler(_localRotation); set => localRotation = Angles.Euler(value); }
 
     public Vector3 position

@@ -57,6 +57,33 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void A_pose_set_to_what_it_is_changes_nothing_and_any_other_value_moves_the_node_and_what_is_below()
+    {
+        var s = new Scenario();
+        var a = s.Spawn("A");
+        var b = s.Spawn("B", a.node);
+        a.node.localPosition = new Vector3(1, 2, 3);
+        a.node.localRotation = Angles.Euler(0, 90, 0);
+        b.node.localPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(2, 2, 3), b.node.position);
+        int va = a.node.poseVersion, vb = b.node.poseVersion;
+
+        a.node.localPosition = new Vector3(1, 2, 3);
+        a.node.localRotation = a.node.localRotation;
+        a.node.localScale = Vector3.One;
+        a.node.position = a.node.position;
+        Assert.Equal(va, a.node.poseVersion);
+        Assert.Equal(vb, b.node.poseVersion);
+
+        a.node.localPosition = new Vector3(1, 2, 4);
+        Assert.True(a.node.poseVersion > va);
+        Assert.True(b.node.poseVersion > vb);
+        Near(new Vector3(2, 2, 4), b.node.position);
+        a.node.localScale = new Vector3(2, 2, 2);
+        Near(new Vector3(3, 2, 4), b.node.position);
+    }
+
+    [Fact]
     public void Children_by_index_name_path_and_sibling_order()
     {
         var s = new Scenario();
