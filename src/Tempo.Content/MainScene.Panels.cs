@@ -27,17 +27,19 @@ public static partial class MainScene
     /// Puts the five panels into <paramref name="canvas"/> (which carries the UI manager) and has the
     /// manager link them by name at its set-up. The scene needs a <see cref="CollectorScript"/> too.
     /// Drawing order, bottom to top: tap-to-start, upgrades (its buttons over the full-screen tap
-    /// button), lost, reward, then the status bar over all of them.
+    /// button), lost, reward, then the status bar over all of them. They are built hidden (the damage
+    /// flash and the settings fold-out too), as their animators have them at the first frame.
     /// </summary>
     public static void PlacePanels(ObjectBuilder canvas)
     {
         var ui = canvas.obj.Get<UIManager>() ?? throw new InvalidOperationException($"'{canvas.obj.name}' has no UIManager to link the panels.");
         ui.linkPanelsAtSetUp = true;
-        canvas.Child(TapToStartPanel());
-        canvas.Child(UpgradesPanel());
-        canvas.Child(LevelLosePanel());
-        canvas.Child(LevelRewardPanel());
-        canvas.Child(PlayerStatusPanel());
+        foreach (var panel in new[] { TapToStartPanel(), UpgradesPanel(), LevelLosePanel(), LevelRewardPanel(), PlayerStatusPanel() })
+        {
+            // Hidden, as their animators start them: the scene opened for authoring shows no pile of screens.
+            AnimationBuilding.PoseAsAnimatorsStart(panel.obj);
+            canvas.Child(panel);
+        }
     }
 
     static ObjectBuilder PanelRoot(string name, string popPath = null) =>
@@ -205,7 +207,11 @@ public static partial class MainScene
         content.Child(Make.Rect("MoneyArea", 0, 1, 164, 46, 12, -10).Panel(Pill, 23)
             .Child(Make.Rect("MoneyIcon", 0, 0.5f, 38, 38, 5, 0).Picture(PanelArt.Coin))
             .Child(Label("MoneyText", "0", 0, 0.5f, 112, 40, 48, 0, 26, Ink, alignment: TextAlignment.MiddleLeft).Keep(out var money)));
-        var easing = money.Add<SetValueWithAnim>();
+        // The easing starts from 0 at its first frame. On the money area, which stays switched off until
+        // the bar first shows, that first frame was the first show, so the bar opened on a count up to
+        // money nobody had just earned. On the panel, which is never switched off, it counts while the
+        // bar is still hidden, and the bar shows the money there is.
+        var easing = panel.obj.Add<SetValueWithAnim>();
         easing.valueName = "money";
         easing.valueText = money.Get<Text>();
         easing.animSpeed = MoneyEasing;

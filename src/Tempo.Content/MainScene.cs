@@ -46,6 +46,8 @@ public static partial class MainScene
         var cameraRig = Make.Object("LevelCameraRig").With<CameraController>().With<CameraShakeLight>();
 
         var ui = BuildCanvas(levels, timeControl);
+        // Out of sight until a level is played, as the level controller keeps it from its first frame.
+        levels.GameplayUIObj.node.localScale = Vector3.Zero;
 
         levels.Levels = LevelTemplates();
         levels.MainContainer = container.node;

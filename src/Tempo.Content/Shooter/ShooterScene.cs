@@ -55,7 +55,7 @@ namespace Tempo.Content.Shooter
             var fightObject = Make.Object("Fight").With<ShooterFight>(out var fight).With<ShooterPlayerControl>(out var control);
             canvas.Child(ShooterHud.Build(fight, control, foes));
             MainScene.PlacePanels(canvas);
-            ShooterHud.ShowHealthArea(canvas);
+            ShooterHud.FitStatusBar(canvas);
 
             fight.playerBuilder = player;
             fight.player = player.fps;

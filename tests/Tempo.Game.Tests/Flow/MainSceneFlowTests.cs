@@ -18,6 +18,8 @@ public class MainSceneFlowTests
         var card = bot.lc.LevelCompletedObj;
         Assert.Equal(GameState.LevelComplete, data.gameState);
         Assert.Equal(System.Numerics.Vector3.One, card.node.localScale);   // the card says so first
+        Assert.True(ui.playerStatusPanel.moneyArea.activeInHierarchy);
+        Assert.Equal("200", ui.playerStatusPanel.moneyText.text);           // the money there is, not a count up to it
         Assert.Null(card.GetInChildren<Button>());                          // going on is the reward screen's business
 
         bot.Wait(1.05f);

@@ -180,6 +180,11 @@ public class ShooterSceneTests
         Assert.True(d.s.StepUntil(() => Ui.levelLosePanel.isShown, 60 * 5));
         Assert.InRange(d.s.time - diedAt, 1.95, 2.1);
         Assert.Equal(GameState.LevelFail, MainData.Instance.gameState);
+        // The lost screen's status bar: the money, but no level progress bar filling towards a star.
+        d.s.StepSeconds(0.5f);
+        var status = Ui.playerStatusPanel;
+        Assert.True(status.isShown && status.moneyArea.activeInHierarchy && status.progressArea.activeSelf);
+        Assert.All(status.progressArea.GetAllInChildren<Graphic>(), g => Assert.Equal(0f, g.rect.screenRect.width * g.rect.screenRect.height));
         // The robots stop once the player is down.
         var at = Fight.foes.Select(f => f.enemy.node.position).ToArray();
         d.s.StepSeconds(1);
@@ -192,6 +197,19 @@ public class ShooterSceneTests
         Assert.True(Player.isAlive);
         Assert.Equal(100, Player.stat.currentHp);
         Assert.Empty(d.s.log.Errors);
+    }
+
+    [Fact]
+    public void A_quick_TAP_TO_PLAY_brings_up_the_status_bar_with_the_money_there_is_not_a_count_towards_it()
+    {
+        var s = new Scenario();
+        Scenes.RegisterAll(s.world);
+        s.world.LoadScene(Scenes.Shooter);
+        s.StepSeconds(0.6f);
+        s.TapOn(UIManager.Instance.tapToStartPanel.tapToPlayButton);
+        var money = UIManager.Instance.playerStatusPanel.moneyText;
+        Assert.True(UIManager.Instance.playerStatusPanel.isShown);
+        for (int i = 0; i < 60; i++, s.Step()) Assert.Equal("200", money.text);
     }
 
     [Fact]
