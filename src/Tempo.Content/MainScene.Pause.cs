@@ -7,8 +7,10 @@ namespace Tempo.Content;
 public static partial class MainScene
 {
     /// <summary>The pause menu: the game dimmed under a card with "Paused", why, and Resume, Restart level and Quit.
-    /// Over everything else on the screen, and inactive until opened.</summary>
-    static ObjectBuilder PauseOverlay()
+    /// Over everything else on the screen, and inactive until opened. The menu's own Restart level asks the
+    /// level controller for the level again; a scene without one gives its own <paramref name="restartScene"/>,
+    /// which runs once the menu has let the game go on.</summary>
+    public static ObjectBuilder PauseOverlay(Action restartScene = null)
     {
         var overlay = Make.FullRect("PauseOverlay").With<PauseMenu>(out var menu);
         overlay.Child(Make.FullRect("PausePanel").Inactive().Keep(out var panel)
@@ -25,6 +27,20 @@ public static partial class MainScene
         menu.ResumeButton = resume.Get<Button>();
         menu.RestartButton = restart.Get<Button>();
         menu.QuitButton = quit.Get<Button>();
+        if (restartScene != null)
+            menu.RestartButton.onClick.Add(() =>
+            {
+                menu.Resume();
+                restartScene();
+            });
         return overlay;
     }
+
+    /// <summary>
+    /// Restart level where the scene is the level (the template loop, the shooter): the scene loads again
+    /// from its start screen, with the player's progress as stored. At the next frame: the button is
+    /// pressed in a paused frame, which is no place to replace the scene the press is still going through.
+    /// </summary>
+    public static Action ReloadScene(World world) =>
+        () => CoroutineActions.ExecuteAction(0, () => world.LoadScene(world.loadedSceneIndex));
 }

@@ -56,6 +56,7 @@ namespace Tempo.Content.Shooter
             canvas.Child(ShooterHud.Build(fight, control, foes));
             MainScene.PlacePanels(canvas);
             ShooterHud.FitStatusBar(canvas);
+            canvas.Child(MainScene.PauseOverlay(MainScene.ReloadScene(world)));
 
             fight.playerBuilder = player;
             fight.player = player.fps;

@@ -66,6 +66,7 @@ namespace Tempo.Content.TemplateLoop
                 .Text("Tap the treasure to win, the bomb to lose", 20, "#FFFFFF", style: FontStyle.Bold).With<UiShadow>());
             MainScene.PlacePanels(canvas);
             canvas.obj.node.FindDescendant("TapToPlayButton").sceneObject.Get<Button>().onClick.Add(() => loop.OnClick_Play());
+            canvas.Child(MainScene.PauseOverlay(MainScene.ReloadScene(world)));
 
             RewardEffects.Explosion(out _).node.SetParent(camera.node, keepWorldPose: false);
             RewardEffects.MoneyBurst(effects, camera.node, canvas.obj.Get<Canvas>(), FieldOfView);
