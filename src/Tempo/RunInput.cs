@@ -135,7 +135,7 @@ public sealed class RunInput : IDisposable
         var events = player.script.events;
         int left = events.Count - player.applied;
         Log.Warning(FormattableString.Invariant(
-            $"Input script {player.script.file}: the run ended at {player.time:0.00} s with {left} of {events.Count} events not played (the last is at {player.script.lastTime:0.###} s)"));
+            $"Input script {player.script.file}: the run ended at {player.time:0.00} s with {left} of {events.Count} events not played (the last is at {player.script.lastTime.ToString(player.script.lastTime < 1e9 ? "0.###" : "0.#####E+0", CultureInfo.InvariantCulture)} s)"));
     }
 
     /// <summary>A few words for the run's summary line, or an empty text.</summary>

@@ -267,7 +267,8 @@ public sealed class InputScript
         return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
     }
 
-    internal static string Number(double v) => v.ToString("0.######", CultureInfo.InvariantCulture);
+    /// <summary>A time or a fraction as a script writes it; a huge time (1e300 parses) in exponent form, not 301 digits.</summary>
+    internal static string Number(double v) => v.ToString(Math.Abs(v) < 1e9 ? "0.######" : "0.#####E+0", CultureInfo.InvariantCulture);
 
     internal static string Line(double time, ScriptAction action, float x, float y, ScriptButton button, Key key, string path)
     {

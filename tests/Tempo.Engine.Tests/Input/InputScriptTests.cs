@@ -17,6 +17,7 @@ public class InputScriptTests
     [InlineData("1 move 0.5 0x10", 1, "the Y '0x10' is not a number")]
     [InlineData("1 move 0.5 0,5", 1, "the Y '0,5' is not a number")]
     [InlineData("2 move 0.5 0.5\n1 move 0.5 0.5", 2, "the time 1 goes backwards (the event before is at 2)")]
+    [InlineData("1e300 move 0.5 0.5\n1 move 0.5 0.5", 2, "the time 1 goes backwards (the event before is at 1E+300)")]
     [InlineData("NaN move 0.5 0.5", 1, "the time 'NaN' is not a number (NaN)")]
     [InlineData("1 move nan 0.5", 1, "the X 'nan' is not a number (NaN)")]
     [InlineData("Infinity key A", 1, "the time 'Infinity' is infinite")]
