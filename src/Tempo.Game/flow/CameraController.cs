@@ -8,13 +8,19 @@ namespace Tempo.Game;
 /// <para>
 /// The HUD's hold controls sit below the play field, so a mouse on its way to them would turn the
 /// camera off the target and the controls would vanish before it got there. So the aim holds while
-/// the pointer is over the strip of controls, or while a press that began on one of them lasts: it
-/// goes back to the last aim that had a target in the sight (see <see cref="OnTargetInSight"/>), or,
-/// with none yet, stays where it was. Everywhere else the tilt follows the pointer as always.
+/// a press that began on one of them lasts, and while the pointer is over the strip of controls if it
+/// came there from a target (one in the sight within <see cref="TargetRecentTime"/>, or one that comes
+/// into the sight while it is there): it goes back to the last aim that had a target in the sight
+/// (see <see cref="OnTargetInSight"/>), or, with none yet, stays where it was. Everywhere else, the
+/// strip included when no target was in the sight lately, the tilt follows the pointer as always, so
+/// the bottom of the view can still be aimed at.
 /// </para>
 /// </summary>
 public class CameraController : Behaviour
 {
+    /// <summary>How long after a target was last in the sight the pointer arriving over the strip of controls still holds the aim.</summary>
+    public const float TargetRecentTime = 1f;
+
     public float MaxDeltaAngle = 25f;
     public float Sensitivity = 0.1f;
     public bool ControlRotation = true;
@@ -31,6 +37,10 @@ public class CameraController : Behaviour
     public Vector2 aimPosition;
     /// <summary>The pointer position of the last aim that had a target in the sight, if any since play began.</summary>
     public Vector2? targetAimPosition;
+    /// <summary>The game time at which a target was last in the sight.</summary>
+    public float targetSeenAt;
+    /// <summary>Whether the strip of controls holds the aim now (the pointer came onto it from a target).</summary>
+    public bool stripHoldsAim;
 
     protected internal override void OnFirstFrame()
     {
@@ -47,6 +57,7 @@ public class CameraController : Behaviour
         oldPos = input.pointerPosition;
         prevRt = defaultRt;
         targetAimPosition = null;
+        stripHoldsAim = false;
     }
 
     public void SetOriginalPosition()
@@ -55,10 +66,15 @@ public class CameraController : Behaviour
         initialised = true;
         aimPosition = startPos;
         targetAimPosition = null;
+        stripHoldsAim = false;
     }
 
     /// <summary>The time control found a target with this frame's aim: that is the aim the controls keep.</summary>
-    public void OnTargetInSight() => targetAimPosition = aimPosition;
+    public void OnTargetInSight()
+    {
+        targetAimPosition = aimPosition;
+        targetSeenAt = gameTime;
+    }
 
     public float FixAngle(float value)
     {
@@ -97,10 +113,11 @@ public class CameraController : Behaviour
 
     bool AimHeld(Vector2 pointer)
     {
-        var hud = lvlCtrl.GameplayUIObj;
-        if (hud != null && (Pressed(hud.FastButton) || Pressed(hud.SlowButton))) return true;
         var strip = lvlCtrl.tcs.IsAlive() ? lvlCtrl.tcs.ControlCanvas : null;
-        return strip.IsAlive() && OverLaidOut(strip, pointer);
+        if (!strip.IsAlive() || !OverLaidOut(strip, pointer)) stripHoldsAim = false;
+        else if (!stripHoldsAim && targetAimPosition.HasValue && gameTime - targetSeenAt <= TargetRecentTime) stripHoldsAim = true;
+        var hud = lvlCtrl.GameplayUIObj;
+        return stripHoldsAim || (hud != null && (Pressed(hud.FastButton) || Pressed(hud.SlowButton)));
     }
 
     static bool Pressed(HoldButton b) => b.IsAlive() && b.IsPressed;

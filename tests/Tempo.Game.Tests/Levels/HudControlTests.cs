@@ -63,6 +63,42 @@ public sealed class HudControlTests
         Assert.True(Angle(aimed, bot.cc.camTr.rotation) > 1f); // the pointer aims again
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_no_target_in_the_sight_lately_the_pointer_over_the_controls_turns_the_camera_as_anywhere(bool targetSeenBefore)
+    {
+        Vector2 fast;
+        {
+            var (layout, _) = BusInSight(); // where FAST sits: the same in every game
+            fast = layout.s.ScreenCentre(layout.tcs.FastButton);
+        }
+        MainSceneBot bot;
+        if (targetSeenBefore)
+        {
+            (bot, _) = BusInSight();
+            bot.s.input.MoveTo(bot.cc.startPos.X, bot.s.world.input.screenHeight); // up at the sky
+            bot.Wait(1.5f);
+            Assert.Null(bot.tcs.currentControlledObject);
+        }
+        else
+        {
+            bot = new MainSceneBot(1);
+            bot.Tap();
+        }
+
+        // Low in the view (where the harbour's tug starts) is as far as the tilt goes, not where the strip begins.
+        bot.s.input.MoveTo(fast.X, fast.Y);
+        bot.Step(2);
+        var cc = bot.cc;
+        float width = bot.s.world.input.screenWidth;
+        float dx = Math.Clamp((fast.X - cc.startPos.X) / width * 2, -1, 1);
+        float dy = Math.Clamp((fast.Y - cc.startPos.Y) / width * 2, -1, 1);
+        var rest = Angles.ToEuler(cc.defaultRt);
+        var expected = Angles.Euler(rest.X - dy * cc.MaxDeltaAngle, rest.Y + dx * cc.MaxDeltaAngle, 0);
+        Assert.True(Angle(expected, cc.camTr.rotation) < 0.01f);
+    }
+
     [Fact]
     public void FAST_speeds_the_target_up_and_the_effect_shows_fast_mode()
     {
