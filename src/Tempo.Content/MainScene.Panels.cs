@@ -50,7 +50,7 @@ public static partial class MainScene
         Make.Rect(name, anchorX, anchorY, width, height, x, y).Text(text, size, hex, alignment, style);
 
     /// <summary>A rounded button with its label child named <paramref name="labelName"/>.</summary>
-    static ObjectBuilder CardButton(string name, string labelName, string label, string hex, float anchorX, float anchorY,
+    internal static ObjectBuilder CardButton(string name, string labelName, string label, string hex, float anchorX, float anchorY,
         float width, float height, float x, float y, float size = 40, string labelHex = Ink)
     {
         var b = Make.Rect(name, anchorX, anchorY, width, height, x, y).Panel(hex, 24).With<Button>(out var button);

@@ -48,9 +48,9 @@ public static class ShooterHud
             .Child(Make.Rect("ShooterClearedCard", 0.5f, 0.5f, 440, 300, 0, 40).Panel("#FFFFFF", 28)
                 .Child(Make.Rect("ShooterClearedTitle", 0.5f, 1, 420, 60, 0, -34).Text("ROOM CLEARED", 44, "#2FB862", style: FontStyle.Bold))
                 .Child(Make.Rect("ShooterClearedLine", 0.5f, 1, 420, 40, 0, -98).Text("", 24, "#5A6272").Keep(out var line))
-                .Child(Make.Rect("ShooterPlayAgainButton", 0.5f, 0, 300, 92, 0, 36).Panel("#3BD16F", 24).With<Button>(out var again)
-                    .Child(Make.FullRect("ShooterPlayAgainText").Text("PLAY AGAIN", 40, Ink, style: FontStyle.Bold))));
-        again.targetGraphic = again.sceneObject.Get<Image>();
+                .Child(MainScene.CardButton("ShooterPlayAgainButton", "ShooterPlayAgainText", "PLAY AGAIN", "#3BD16F", 0.5f, 0, 300, 92, 0, 36)
+                    .Keep(out var againObject)));
+        var again = againObject.Get<Button>();
         root.Child(card);
 
         fight.hud = hud;

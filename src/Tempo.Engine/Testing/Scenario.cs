@@ -30,6 +30,8 @@ public sealed class Scenario
     public Scenario Step(int frames = 1) { driver.Step(frames); return this; }
     public Scenario StepSeconds(float seconds) { driver.StepSeconds(seconds); return this; }
     public bool StepUntil(Func<bool> condition, int maxFrames = 100000) => driver.StepUntil(condition, maxFrames);
+    /// <summary>Frames as the window runs them while the game is paused: input and the interface only, the clock still.</summary>
+    public Scenario StepPaused(int frames = 1) { for (int i = 0; i < frames; i++) world.StepPaused(); return this; }
 
     /// <summary>Plays an input script as the input from now on; its times are game seconds since the world started.</summary>
     public ScriptPlayer Play(InputScript script) => input.Play(script, world.clock);

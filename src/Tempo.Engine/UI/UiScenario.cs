@@ -22,6 +22,19 @@ public static class UiScenario
         return s.Step();
     }
 
+    /// <summary>Clicks the element's middle in paused frames (a pause menu's buttons): the pointer goes there,
+    /// presses and releases, a paused frame each.</summary>
+    public static Scenario TapOnWhilePaused(this Scenario s, Component element)
+    {
+        var p = s.ScreenCentre(element);
+        s.input.MoveTo(p.X, p.Y);
+        s.StepPaused();
+        s.input.Press();
+        s.StepPaused();
+        s.input.Release();
+        return s.StepPaused();
+    }
+
     /// <summary>Presses on the element's middle and holds for <paramref name="frames"/> frames (released after).</summary>
     public static Scenario HoldOn(this Scenario s, Component element, int frames)
     {

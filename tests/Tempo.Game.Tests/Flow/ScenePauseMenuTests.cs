@@ -10,19 +10,6 @@ public sealed class ScenePauseMenuTests
     readonly Scenario s = new();
     PauseMenu menu => s.world.FindFirst<PauseMenu>();
 
-    void Paused(int frames = 1) { for (int i = 0; i < frames; i++) s.world.StepPaused(); }
-
-    void ClickWhilePaused(Button button)
-    {
-        var p = s.ScreenCentre(button);
-        s.input.MoveTo(p.X, p.Y);
-        Paused();
-        s.input.Press();
-        Paused();
-        s.input.Release();
-        Paused();
-    }
-
     [Theory]
     [InlineData(Scenes.TemplateLoop)]
     [InlineData(Scenes.Shooter)]
@@ -41,10 +28,10 @@ public sealed class ScenePauseMenuTests
         Assert.True(opened.isOpen && s.world.isPaused);
         Assert.Equal("PauseShade", UiSystem.Of(s.world).TopmostAt(s.ScreenPoint(0.5f, 0.9f)).name);
         var (time, frame) = (s.time, s.frame);
-        Paused(30);
+        s.StepPaused(30);
         Assert.Equal((time, frame), (s.time, s.frame));
 
-        ClickWhilePaused(opened.RestartButton);
+        s.TapOnWhilePaused(opened.RestartButton);
         Assert.False(s.world.isPaused);
         s.Step(3);
         Assert.False(opened.IsAlive());                                  // the scene was loaded again

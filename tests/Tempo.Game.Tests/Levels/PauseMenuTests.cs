@@ -17,19 +17,6 @@ public sealed class PauseMenuTests
         bot.Wait(1f);
     }
 
-    void Paused(int frames = 1) { for (int i = 0; i < frames; i++) s.world.StepPaused(); }
-
-    void ClickWhilePaused(Button button)
-    {
-        var p = s.ScreenCentre(button);
-        s.input.MoveTo(p.X, p.Y);
-        Paused();
-        s.input.Press();
-        Paused();
-        s.input.Release();
-        Paused();
-    }
-
     [Fact]
     public void Escape_stops_the_game_under_the_menu_and_Escape_again_plays_on_from_the_same_moment()
     {
@@ -43,11 +30,11 @@ public sealed class PauseMenuTests
         Assert.Equal(PauseMenu.EscapeLine, menu.ReasonText.text);
 
         var (time, frame, at) = (s.time, s.frame, bus.position);
-        Paused(90);
+        s.StepPaused(90);
         Assert.Equal((time, frame, at), (s.time, s.frame, bus.position));
 
         s.input.PressKey(Key.Escape);
-        Paused();
+        s.StepPaused();
         Assert.False(menu.isOpen);
         Assert.False(s.world.isPaused);
         Assert.False(menu.Panel.activeInHierarchy);
@@ -61,9 +48,9 @@ public sealed class PauseMenuTests
     {
         var slow = s.ScreenCentre(bot.tcs.SlowButton);
         menu.Open();
-        Paused();
+        s.StepPaused();
         Assert.Equal("PauseShade", UiSystem.Of(s.world).TopmostAt(slow).name);
-        ClickWhilePaused(menu.ResumeButton);
+        s.TapOnWhilePaused(menu.ResumeButton);
         Assert.False(s.world.isPaused);
         Assert.False(menu.isOpen);
         Assert.Null(UiSystem.Of(s.world).TopmostAt(new System.Numerics.Vector2(10, 500)));
@@ -73,7 +60,7 @@ public sealed class PauseMenuTests
     public void Restart_level_loads_the_same_level_again_at_its_start_screen()
     {
         menu.Open();
-        ClickWhilePaused(menu.RestartButton);
+        s.TapOnWhilePaused(menu.RestartButton);
         Assert.False(s.world.isPaused);
         bot.Step(3);
         Assert.Equal(1, bot.lc.currentLevel);
@@ -87,7 +74,7 @@ public sealed class PauseMenuTests
     public void Quit_asks_for_the_run_to_end()
     {
         menu.Open();
-        ClickWhilePaused(menu.QuitButton);
+        s.TapOnWhilePaused(menu.QuitButton);
         Assert.True(s.world.quitRequested);
     }
 
@@ -99,7 +86,7 @@ public sealed class PauseMenuTests
         Assert.Equal("Paused", menu.TitleText.text);
         Assert.Equal(PauseMenu.FocusLine, menu.ReasonText.text);
         Assert.True(s.world.keepPaused); // so getting the focus back does not resume by itself
-        ClickWhilePaused(menu.ResumeButton);
+        s.TapOnWhilePaused(menu.ResumeButton);
         Assert.False(s.world.isPaused);
         Assert.False(s.world.keepPaused);
     }

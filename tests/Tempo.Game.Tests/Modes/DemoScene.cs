@@ -16,6 +16,17 @@ sealed class DemoScene
         s.Step(2);
     }
 
+    /// <summary>A file of the repository's docs folder (the input scripts of the screenshots), found above the test's own folder.</summary>
+    public static string Docs(string file)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "docs", file);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException($"docs/{file} is not above {AppContext.BaseDirectory}");
+    }
+
     public T Find<T>() where T : class => s.world.FindFirst<T>();
     public SceneObject Object(string name) => s.world.FindObject(name);
 

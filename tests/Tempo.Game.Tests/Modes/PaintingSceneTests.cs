@@ -31,16 +31,6 @@ public sealed class PaintingSceneTests : IDisposable
         public void WriteAllBytesAtomic(string path, byte[] bytes) => disk.WriteAllBytesAtomic(path, bytes);
     }
 
-    static string Docs(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "docs", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("docs/" + name + " is not above " + AppContext.BaseDirectory);
-    }
-
     static int Count(Texture t, Func<Color, bool> match)
     {
         int n = 0;
@@ -53,7 +43,7 @@ public sealed class PaintingSceneTests : IDisposable
     [Fact]
     public void A_replayed_drag_paints_strokes_that_show_in_the_exported_png_and_cut_the_masks()
     {
-        var player = d.s.PlayFile(Docs("painting-stroke.txt"));
+        var player = d.s.PlayFile(DemoScene.Docs("painting-stroke.txt"));
         Assert.True(d.s.StepUntil(() => player.finished, 600));
         d.s.Step(3);
 

@@ -235,16 +235,6 @@ public class ShooterSceneTests
         Assert.Empty(d.s.log.Errors);
     }
 
-    static string Docs(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "docs", file);
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException($"docs/{file} is not above {AppContext.BaseDirectory}");
-    }
-
     [Theory]
     [InlineData("shooter-fight.txt", ShooterFight.Phase.Won, 11)]
     [InlineData("shooter-idle.txt", ShooterFight.Phase.Lost, 13)]
@@ -253,7 +243,7 @@ public class ShooterSceneTests
         var s = new Scenario();
         Scenes.RegisterAll(s.world);
         s.world.LoadScene(Scenes.Shooter);
-        s.PlayFile(Docs(script));
+        s.PlayFile(DemoScene.Docs(script));
         s.StepSeconds(seconds);
         var fight = s.world.FindFirst<ShooterFight>();
         Assert.Equal(outcome, fight.phase);
