@@ -20,6 +20,13 @@ public sealed class AuthoredLookTests
     [InlineData(Scenes.Main)]
     [InlineData(Scenes.TemplateLoop)]
     [InlineData(Scenes.Shooter)]
+    [InlineData(Scenes.Sandbox)]
+    [InlineData(Scenes.FrameworkTools)]
+    [InlineData(Scenes.Merchants)]
+    [InlineData(Scenes.Waypoints)]
+    [InlineData(Scenes.PhysicsToys)]
+    [InlineData(Scenes.Painting)]
+    [InlineData(Scenes.Rigging)]
     public void Stopped_for_authoring_the_scene_draws_nothing_that_its_first_played_screen_does_not(int scene)
     {
         var s = new Scenario();
