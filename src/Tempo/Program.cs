@@ -36,8 +36,11 @@ public static class Program
 
         foreach (var (option, path) in new[] { ("--screenshot", options.screenshotPath), ("--record", options.recordPath), ("--report", options.reportPath) })
         {
-            if (path == null || !Directory.Exists(path)) continue;
-            stderr.WriteLine($"Tempo: {option} needs a file name, and '{path}' is a folder");
+            if (path == null) continue;
+            // Written by renaming over the target, which would replace a device such as /dev/null.
+            string kind = Directory.Exists(path) ? "a folder" : SpecialFile.Is(path, out string special) ? special : null;
+            if (kind == null) continue;
+            stderr.WriteLine($"Tempo: {option} needs a file name, and '{path}' is {kind}");
             return BadUsage;
         }
         // A recording is the one copy of what the player did: it never replaces a file (a script given to

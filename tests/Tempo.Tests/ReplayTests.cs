@@ -168,6 +168,27 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_report_or_screenshot_aimed_at_a_pipe_or_device_is_refused_and_left_alone()
+    {
+        // A named pipe stands in for /dev/null, which a run as root would otherwise replace with a file.
+        string pipe = Path_("pipe");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe)) mk.WaitForExit();
+        Assert.True(SpecialFile.Is(pipe, out _));
+
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--scene", "2", "--report", pipe, "--data-dir", Path_("data")));
+        Assert.StartsWith($"Tempo: --report needs a file name, and '{pipe}' is a pipe", stderr.ToString());
+        Assert.Equal(2, Run("--screenshot", pipe, "--data-dir", Path_("data")));
+        Assert.Contains($"Tempo: --screenshot needs a file name, and '{pipe}' is a pipe", stderr.ToString());
+        Assert.True(SpecialFile.Is(pipe, out string kind) && kind == "a pipe", "the pipe is still there");
+        Assert.True(SpecialFile.Is("/dev/null", out kind) && kind == "a character device");
+
+        var e = Assert.Throws<IOException>(() => new DiskFileSystem().WriteAllBytesAtomic(pipe, new byte[] { 1 }));
+        Assert.Contains("is a pipe, not a plain file", e.Message);
+        Assert.True(SpecialFile.Is(pipe, out _));
+        Assert.False(SpecialFile.Is(Path_("missing"), out _));
+    }
+
+    [Fact]
     public void A_recording_never_replaces_a_file()
     {
         string script = Path_("mine.txt");

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tempo.Engine;
 
 public sealed class DiskFileSystem : IFileSystem
@@ -5,9 +7,14 @@ public sealed class DiskFileSystem : IFileSystem
     public string CurrentDirectory => Directory.GetCurrentDirectory();
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
+    /// <summary>Writes the whole file or nothing: into a temporary file beside it, flushed to disk, then
+    /// renamed over the target. A target that is there but is not a plain file (a folder, a device such as
+    /// /dev/null, a pipe) is refused with an <see cref="IOException"/>: renaming over it would replace it.</summary>
     public void WriteAllBytesAtomic(string path, byte[] bytes)
     {
         string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new IOException($"'{full}' is a folder, not a file");
+        if (SpecialFile.Is(full, out string kind)) throw new IOException($"'{full}' is {kind}, not a plain file; it is left alone");
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         string temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
@@ -24,5 +31,47 @@ public sealed class DiskFileSystem : IFileSystem
         {
             if (File.Exists(temp)) File.Delete(temp);
         }
+    }
+}
+
+/// <summary>
+/// Whether a path names something other than a plain file or a folder: a character or block device,
+/// a pipe or a socket. .NET reports those as ordinary files, so on Linux this asks the system (statx,
+/// whose record is laid out alike on every architecture); elsewhere it answers false.
+/// </summary>
+public static class SpecialFile
+{
+    const int AtCurrentFolder = -100, StatxType = 1;
+    const ushort TypeMask = 0xF000, Fifo = 0x1000, CharDevice = 0x2000, BlockDevice = 0x6000, Socket = 0xC000;
+    static bool unavailable = !OperatingSystem.IsLinux();
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    static extern unsafe int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+
+    public static unsafe bool Is(string path, out string kind)
+    {
+        kind = null;
+        if (unavailable) return false;
+        byte* record = stackalloc byte[256];
+        try
+        {
+            // Links are followed: what would be written through is what counts.
+            if (Statx(AtCurrentFolder, path, 0, StatxType, record) != 0) return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+        ushort mode = *(ushort*)(record + 28);
+        kind = (mode & TypeMask) switch
+        {
+            CharDevice => "a character device",
+            BlockDevice => "a block device",
+            Fifo => "a pipe",
+            Socket => "a socket",
+            _ => null,
+        };
+        return kind != null;
     }
 }
