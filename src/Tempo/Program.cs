@@ -33,6 +33,8 @@ public static class Program
         }
         registerScenes ??= Scenes.RegisterAll;
         if (options.help) { stdout.Write(HelpText(registerScenes)); return Ok; }
+        // Code the first level needs, loaded while the program does its own start-up.
+        PhysicsWorld.WarmUpInBackground();
 
         foreach (var (option, path) in new[] { ("--screenshot", options.screenshotPath), ("--record", options.recordPath), ("--report", options.reportPath) })
         {

@@ -10,19 +10,20 @@ namespace Tempo.Engine.Desktop;
 /// Draws a world's user interface: every canvas element in drawing order (see <see cref="UiSystem"/>),
 /// overlays over the scene, camera canvases on their cameras' planes (see <see cref="AttachTo"/>);
 /// images as textured triangles (fill included), texts glyph run by glyph run with the element's
-/// TrueType font, masks as scissor rectangles and stencil shapes. Fonts are
-/// loaded once per file and size; the nearest size at or above what a text needs is scaled down to it.
+/// TrueType font, masks as scissor rectangles and stencil shapes. Fonts come from the window's shared
+/// <see cref="FontAtlases"/>, once per file and size; the nearest size at or above what a text needs
+/// is scaled down to it.
 /// </summary>
 public sealed class UiRenderer
 {
-    // A text is drawn from the smallest glyph atlas at or above its size. Making one takes 1 to 4 ms
-    // (median under Xvfb), so the shipped fonts get all of theirs at start and no frame waits for one.
+    // A text is drawn from the smallest glyph atlas at or above its size. Rendering one takes 1 to 4 ms
+    // (median under Xvfb), so the shipped fonts have all of theirs rendered on worker threads while the
+    // window opens (see PrepareFonts), and a frame only puts the sizes it uses on the graphics card.
     static readonly int[] atlasSizes = { 16, 24, 32, 48, 64, 96, 128 };
 
     readonly Dictionary<(string path, int size), RFont> fonts = new();
     readonly Dictionary<Texture, (Texture2D gpu, int version)> textures = new(ReferenceEqualityComparer.Instance);
     readonly UiMesh mesh = new();
-    int[] codepoints;
     int screenHeight;
 
     /// <summary>Elements drawn in the last frame: by <see cref="Draw"/>, and on cameras since the frame before.</summary>
@@ -36,12 +37,15 @@ public sealed class UiRenderer
     /// </summary>
     public Func<RenderTexture, uint> renderTargetTexture;
 
-    /// <summary>Loads the shipped fonts (call with the window open).</summary>
-    public void Init()
+    /// <summary>Starts rendering the shipped fonts' atlases on worker threads; call before the window opens.</summary>
+    public static void PrepareFonts()
     {
         foreach (var f in new[] { Font.Default, Font.Bold })
-            if (f.path != null) foreach (var s in atlasSizes) FontAt(f, s);
+            if (f.path != null) FontAtlases.Shared.Prepare(f.path, atlasSizes, FontAtlases.GlyphsOf(f));
     }
+
+    /// <summary>Makes sure the shipped fonts are on their way (call with the window open).</summary>
+    public void Init() => PrepareFonts();
 
     /// <summary>
     /// Draws camera canvases with their cameras, from inside <paramref name="scene"/>'s drawing: each
@@ -295,8 +299,7 @@ void main()
     {
         if (cutoutLoaded && Raylib.IsShaderValid(cutout)) Raylib.UnloadShader(cutout);
         cutoutLoaded = false;
-        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
-        fonts.Clear();
+        fonts.Clear(); // the window's shared atlases go when it closes
         foreach (var (gpu, _) in textures.Values) Raylib.UnloadTexture(gpu);
         textures.Clear();
     }
@@ -486,25 +489,11 @@ void main()
         if (font.path == null) f = Raylib.GetFontDefault();
         else
         {
-            var cps = Codepoints(font);
-            f = Raylib.LoadFontEx(font.path, size, cps, cps.Length);
+            f = FontAtlases.Shared.Get(font.path, size, FontAtlases.GlyphsOf(font));
             if (f.Texture.Id == 0) Log.Warning($"Font '{font.path}' could not be loaded for drawing; texts will be missing.");
-            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
         fonts[key] = f;
         return f;
-    }
-
-    /// <summary>Latin letters, digits and the signs a game's texts use, where the font has them.</summary>
-    int[] Codepoints(Font font)
-    {
-        if (codepoints != null) return codepoints;
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x152, 0x153, 0x160, 0x161, 0x178, 0x17D, 0x17E });
-        list.AddRange("€•…—–‘’“”×÷→←↑↓★☆♥✓✔✗⏱⚡∞°±".Select(ch => (int)ch));
-        return codepoints = list.Where(font.HasGlyph).Distinct().ToArray();
     }
 
     // ------------------------------------------------------------------ helpers

@@ -18,7 +18,8 @@ public sealed class DisplayUnavailableException : Exception
 /// <item>the tools over the game (<see cref="tools"/>) see the input first and may hold the world still;</item>
 /// <item>the world steps by the real time that passed (reading the window's input as it starts), unless
 /// it is open for authoring (<see cref="World.isAuthoring"/>): then its clock stands still and it is only drawn;</item>
-/// <item>the layers draw in order: the scene, then the user interface over it.</item>
+/// <item>the layers draw in order: the scene, then the user interface over it (not on the first frame of
+/// a scene just loaded: the first picture is its second frame's).</item>
 /// </list>
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -65,6 +66,8 @@ public sealed class DesktopWindow : IDisposable
         {
             if (Display.NeedsDisplayServer && held == null) throw new DisplayUnavailableException(why);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The shipped fonts' glyphs are rendered on worker threads while the window opens.
+            UiRenderer.PrepareFonts();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             OpenInScratchFolder(width, height);
         }
@@ -139,6 +142,14 @@ public sealed class DesktopWindow : IDisposable
         }
         bool requested = captureRequested;
         captureRequested = false;
+
+        // The first frame of a scene just loaded is run but not shown: what it starts (the game makes its
+        // level one frame after the first) is on the first picture, in place of an empty sky.
+        if (framesDrawn == 0 && world.clock.frame == 1 && !capture && !requested && !f12)
+        {
+            framesDrawn++;
+            return null;
+        }
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         byte[] png = null;
@@ -246,6 +257,7 @@ public sealed class DesktopWindow : IDisposable
             try { layer.Unload(); } catch (Exception e) { Log.Exception(e, $"{layer.name} unload"); }
         }
         notices.Unload();
+        FontAtlases.Shared.UnloadAll();
         if (world.input.source == input) world.input.source = null;
         WindowEvents.Forget();
         Raylib.CloseWindow();

@@ -20,13 +20,20 @@ public sealed class NoticeOverlay
     readonly List<PlayerNotices.Notice> showing = new();
     readonly List<string> lines = new();
 
-    public void Init()
+    // The user interface's own atlas of the same font and size (see FontAtlases), taken when a first
+    // notice shows.
+    bool looked;
+
+    public void Init() { }
+
+    void EnsureFont()
     {
-        string path = Font.FindAsset(Path.Combine("assets", "fonts", "DejaVuSans.ttf"));
-        if (path != null) font = Raylib.LoadFontEx(path, AtlasSize, null, 0);
-        loaded = path != null && font.Texture.Id != 0;
-        if (loaded) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        else font = Raylib.GetFontDefault();
+        if (looked) return;
+        looked = true;
+        var f = Font.Default;
+        if (f.path != null) font = FontAtlases.Shared.Get(f.path, AtlasSize, FontAtlases.GlyphsOf(f));
+        loaded = f.path != null && font.Texture.Id != 0;
+        if (!loaded) font = Raylib.GetFontDefault();
     }
 
     /// <param name="seconds">The frame's length: how much longer each notice has been shown.</param>
@@ -34,6 +41,7 @@ public sealed class NoticeOverlay
     {
         world.services.notices.Showing(showing);
         if (showing.Count == 0) return;
+        EnsureFont();
 
         float size = Math.Clamp(width / 26f, 14f, 26f);
         float margin = size * 0.6f, pad = size * 0.7f, lineHeight = size * 1.3f;
@@ -75,7 +83,7 @@ public sealed class NoticeOverlay
 
     public void Unload()
     {
-        if (loaded) Raylib.UnloadFont(font);
-        loaded = false;
+        // The atlas is the window's shared one, freed when the window closes.
+        loaded = looked = false;
     }
 }

@@ -53,7 +53,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
     PhysicsWorld(World world, bool warmUp)
     {
         this.world = world;
-        if (warmUp) WarmUp();
+        if (warmUp)
+        {
+            // One started at program start may still be running: the first real world waits for it.
+            warmUpTask?.Wait();
+            WarmUp();
+        }
         jitter = new Jitter2.World();
         Configure(jitter);
         jitter.BroadPhaseFilter = this;
@@ -502,7 +507,23 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
 
     // ------------------------------------------------------------------ warm-up
 
+    static readonly object warmUpGate = new();
     static bool warmedUp;
+    static Task warmUpTask;
+
+    /// <summary>
+    /// Starts the warm-up (see <see cref="WarmUp"/>) on a worker thread now, so that it runs while the
+    /// program opens its window and builds its scene instead of when the first level makes its bodies
+    /// (it takes some 30 ms the first time). Once per process; later calls do nothing.
+    /// </summary>
+    public static void WarmUpInBackground()
+    {
+        lock (warmUpGate)
+        {
+            if (warmedUp || warmUpTask != null) return;
+            warmUpTask = Task.Run(WarmUp);
+        }
+    }
 
     /// <summary>
     /// Once per process, runs a throw-away scene through the same code as a real one (bodies of every
@@ -510,8 +531,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
     /// </summary>
     static void WarmUp()
     {
-        if (warmedUp) return;
-        warmedUp = true;
+        lock (warmUpGate)
+        {
+            if (warmedUp) return;
+            warmedUp = true;
+        }
         var scratch = new PhysicsWorld(null, warmUp: false);
         try
         {
