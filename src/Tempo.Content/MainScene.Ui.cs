@@ -54,7 +54,9 @@ public static partial class MainScene
                 .Configure<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; })));
         root.Child(Make.Rect("ChargeTitle", 0.5f, 1, 360, 30, 0, -62).Text("TIME CHARGE", 22, "#FFD24A", style: FontStyle.Bold));
         root.Child(Make.Rect("ChargePercentage", 0.5f, 1, 120, 28, 0, -96).Text("100 %", 20, Shade, style: FontStyle.Bold).Keep(out var percent));
-        root.Child(Make.Rect("Sight", 0.5f, 0.5f, 12, 12).Image("#FFFFFFB0", takesPointer: false));
+        // A white dot in a dark rim, so the centre of the view shows on the white bus and the dark road alike.
+        root.Child(Make.Rect("Sight", 0.5f, 0.5f, 16, 16).Image("#0E1420C0", takesPointer: false)
+            .Child(Make.Rect("SightDot", 0.5f, 0.5f, 8, 8).Image("#FFFFFF", takesPointer: false)));
 
         root.Child(Make.Rect("ControlCanvas", 0.5f, 0, 540, 150, 0, 24).Keep(out var controls)
             .Child(HoldControl("SlowButton", "SLOW", SlowColour, -120, out var slowHold, out var slowButton))

@@ -127,6 +127,20 @@ public sealed class HudControlTests
     }
 
     [Fact]
+    public void The_sight_at_the_centre_of_the_view_shows_on_light_and_dark_targets_alike()
+    {
+        var (bot, _) = BusInSight();
+        var centre = new Vector2(bot.s.world.input.screenWidth * 0.5f, bot.s.world.input.screenHeight * 0.5f);
+        var ui = UiSystem.Of(bot.s.world);
+        ui.Refresh();
+        var marks = ui.drawList.Select(d => d.graphic).OfType<Image>()
+            .Where(i => i.node is RectNode r && r.screenRect.Contains(centre) && r.screenRect.width is > 0 and < 40)
+            .Select(i => (luma: 0.3f * i.color.r + 0.59f * i.color.g + 0.11f * i.color.b, alpha: i.color.a)).ToList();
+        Assert.Contains(marks, m => m.luma > 0.9f && m.alpha > 0.9f); // seen on the dark road
+        Assert.Contains(marks, m => m.luma < 0.2f && m.alpha > 0.7f); // seen on the white bus
+    }
+
+    [Fact]
     public void The_warning_bubbles_pass_under_the_HUD_band()
     {
         var (bot, _) = BusInSight();
