@@ -1,5 +1,8 @@
 #:project ../src/Tempo.Content/Tempo.Content.csproj
 #:project ../src/Tempo.Engine.Desktop/Tempo.Engine.Desktop.csproj
+#:property PublishAot=false
+// (A file program is built for native compilation by default, which leaves out the code generation the engine
+// uses to copy a level; this one runs on the ordinary runtime.)
 
 // The README's screenshots and those of the later levels, the pause menu and the neutral outline: the
 // bot plays the game in a real window, through its buttons, and the window's pictures are written as
