@@ -126,19 +126,32 @@ public class TimeControlScript : Behaviour
         }
     }
 
+    /// <summary>The target a press on one of the HUD's hold controls began on (see <see cref="CheckTargeting"/>).</summary>
+    [NonSerialized] TimeControlledObject pressTarget;
+
     public TimeControlledObject CheckTargeting()
     {
         TimeControlledObject target = null;
         bool playable = lvlCtrl.IsAlive() && lvlCtrl.IsLevelPlayable;
         ResetOutlines();
+        // While a press on a HUD hold control lasts the aim holds still, so a target on the move would drive
+        // out of the sight and the control would vanish under the finger: the press keeps the target it began on.
+        bool controlPressed = SlowHeld || FastHeld;
+        if (!controlPressed) pressTarget = null;
+        else if (!pressTarget.IsAlive() && currentControlledObject.IsAlive()) pressTarget = currentControlledObject;
         if (playable && activeCamera.IsAlive())
         {
-            var ray = activeCamera.ScreenPointToRay(new Vector2(input.screenWidth * 0.5f, input.screenHeight * 0.5f));
-            if (Physics.Raycast(ray, out var hit))
+            if (controlPressed && pressTarget.IsAlive()) target = pressTarget;
+            else
             {
-                var hitObject = hit.body != null ? hit.body.sceneObject : hit.collider.sceneObject;
-                if (hitObject.CompareTag(TimeControlledObject.ControllableTag))
-                    target = hitObject.GetInParents<TimeControlledObject>();
+                var ray = activeCamera.ScreenPointToRay(new Vector2(input.screenWidth * 0.5f, input.screenHeight * 0.5f));
+                if (Physics.Raycast(ray, out var hit))
+                {
+                    var hitObject = hit.body != null ? hit.body.sceneObject : hit.collider.sceneObject;
+                    if (hitObject.CompareTag(TimeControlledObject.ControllableTag))
+                        target = hitObject.GetInParents<TimeControlledObject>();
+                }
+                if (controlPressed) pressTarget = target;
             }
             if (target != null)
             {

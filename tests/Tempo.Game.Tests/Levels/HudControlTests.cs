@@ -63,6 +63,35 @@ public sealed class HudControlTests
         Assert.True(Angle(aimed, bot.cc.camTr.rotation) > 1f); // the pointer aims again
     }
 
+    [Fact]
+    public void A_target_that_moves_out_of_the_held_aim_stays_the_target_while_the_press_on_the_control_lasts()
+    {
+        var (bot, bus) = BusInSight();
+        var s = bot.s;
+        var slow = s.ScreenCentre(bot.tcs.SlowButton);
+        s.input.MoveTo(slow.X, slow.Y);
+        bot.Step(3);
+        s.input.Press(slow.X, slow.Y);
+        bot.Step(4);
+
+        // The aim holds, so the bus drives out of the sight; the press keeps it, and keeps the control under the finger.
+        var sightRay = bot.tcs.activeCamera.ScreenPointToRay(new Vector2(s.world.input.screenWidth / 2f, s.world.input.screenHeight / 2f));
+        bool leftTheSight = false;
+        for (int i = 0; i < 300; i++)
+        {
+            bot.Step();
+            bool inSight = Physics.Raycast(sightRay, out var hit) && (hit.body != null ? hit.body.sceneObject : hit.collider.sceneObject).GetInParents<TimeControlledObject>() == bus;
+            leftTheSight |= !inSight;
+            if (bot.tcs.currentCharge <= 0 || !bot.lc.IsLevelActive) break;
+            Assert.Same(bus, bot.tcs.currentControlledObject);
+            Assert.Equal(0.5f, bus.speed);
+            Assert.Equal(Vector3.One, bot.tcs.ControlCanvas.node.localScale);
+        }
+        Assert.True(leftTheSight, "the bus was to leave the held aim, or this shows nothing");
+
+        Assert.True(bot.tcs.currentCharge < 3f, "held for more than a second");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
