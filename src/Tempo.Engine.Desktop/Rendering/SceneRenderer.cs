@@ -46,6 +46,10 @@ public sealed class SceneRenderer
         public Texture2D gpu;
         public int version;
         public int lastUsed;
+        /// <summary>A framebuffer on <see cref="gpu"/>, once a picture has been copied into it here (0 before).</summary>
+        public uint framebuffer;
+        /// <summary>Whether <see cref="gpu"/> holds a picture copied here, not one sent from memory.</summary>
+        public bool copied;
     }
 
     /// <summary>Uploads not drawn for this many frames are let go (meshes and textures of unloaded scenes).</summary>
@@ -55,6 +59,10 @@ public sealed class SceneRenderer
     readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<object> forget = new();
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    /// <summary>What each camera last filmed into its render texture, and how many cameras film into each this frame.</summary>
+    readonly Dictionary<Camera, TargetPicture> pictures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RenderTexture, int> filmedBy = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RenderTexture, Camera> lastFilmed = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> screenCameras = new();
     readonly List<(float distance, Renderer renderer, EMaterial material, int slot)> seeThrough = new();
     readonly List<(float distance, ParticleSystem system)> particles = new();
@@ -73,6 +81,9 @@ public sealed class SceneRenderer
     Texture2D white, dot;
     Action<RenderTexture, EColor[]> readBack;
     Func<RenderTexture> screenHook;
+    Func<RenderTexture, Texture, Action<Texture, EColor[]>> copyHook;
+    Action<Texture, EColor[]> readCopy;
+    bool drawing;
     RenderTexture screenPicture;
     EColor[] screenPixels;
     int framesDrawn, capturedAt = int.MinValue, captureUntil = int.MinValue;
@@ -129,6 +140,7 @@ public sealed class SceneRenderer
         Raylib.UnloadImage(w);
         dot = MakeDot(32);
         RenderTexture.screen = screenHook ??= ScreenPicture;
+        if (GpuCopy.available) Texture.backendCopy = copyHook ??= CopyPicture;
         ready = true;
     }
 
@@ -136,14 +148,19 @@ public sealed class SceneRenderer
     {
         if (!ready) return;
         if (RenderTexture.screen == screenHook) RenderTexture.screen = null;
+        if (Texture.backendCopy == copyHook) Texture.backendCopy = null;
         foreach (var g in meshes.Values) { UnloadGpu(ref g.mesh); if (g.hasHull) UnloadGpu(ref g.hull); }
         meshes.Clear();
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t.gpu);
+        // Copies made here are brought over first: they exist nowhere else.
+        foreach (var t in textures.Keys) if (t.pixelsOnBackend) _ = t.RawPixels;
+        foreach (var t in textures.Values) UnloadGpu(t);
         textures.Clear();
         // Pictures drawn into render textures stay readable after the window goes.
         foreach (var rt in targets.Keys) _ = rt.RawPixels;
         foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
+        pictures.Clear();
+        lastFilmed.Clear();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(dot);
         // The materials' shaders are unloaded with the shaders; the default maps go with the materials.
@@ -158,12 +175,23 @@ public sealed class SceneRenderer
     /// <summary>Draws the scene of <paramref name="world"/> into the window of the given size.</summary>
     public void Draw(World world, int width, int height)
     {
+        drawing = true;
+        try { DrawScene(world, width, height); }
+        finally { drawing = false; }
+    }
+
+    void DrawScene(World world, int width, int height)
+    {
         objectsDrawn = 0;
         particlesDrawn = 0;
         var scene = world.GetSystem<SceneDrawing>();
         if (scene == null || !ready) return;
 
         screenCameras.Clear();
+        filmedBy.Clear();
+        foreach (var cam in scene.cameras)
+            if (cam.isActiveAndEnabled && cam.targetTexture != null)
+                filmedBy[cam.targetTexture] = filmedBy.TryGetValue(cam.targetTexture, out int n) ? n + 1 : 1;
         foreach (var cam in scene.cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
@@ -197,9 +225,14 @@ public sealed class SceneRenderer
         foreach (var (tex, g) in textures) if (framesDrawn - g.lastUsed > ForgetAfterFrames) forget.Add(tex);
         foreach (var o in forget)
         {
-            Raylib.UnloadTexture(textures[(Texture)o].gpu);
-            textures.Remove((Texture)o);
+            var t = (Texture)o;
+            if (t.pixelsOnBackend) _ = t.RawPixels;
+            UnloadGpu(textures[t]);
+            textures.Remove(t);
         }
+        forget.Clear();
+        foreach (var cam in pictures.Keys) if (!cam.IsAlive()) forget.Add(cam);
+        foreach (var o in forget) pictures.Remove((Camera)o);
         forget.Clear();
     }
 
@@ -232,13 +265,21 @@ public sealed class SceneRenderer
     void DrawIntoTarget(World world, SceneDrawing scene, Camera cam)
     {
         var rt = cam.targetTexture;
+        bool made = false;
         if (!targets.TryGetValue(rt, out var gpu) || gpu.Texture.Width != rt.width || gpu.Texture.Height != rt.height)
         {
             if (gpu.Id != 0) Raylib.UnloadRenderTexture(gpu);
             gpu = Raylib.LoadRenderTexture(rt.width, rt.height);
             Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
             targets[rt] = gpu;
+            made = true;
         }
+        // A picture of sprites that would come out as it is stays as it is: not drawn again, and so
+        // not read back again by what copies it (a painting nobody paints on). Only where this camera
+        // alone films into the texture: another one drawing there would leave it a different picture.
+        if (!pictures.TryGetValue(cam, out var picture)) pictures[cam] = picture = new TargetPicture();
+        bool unchanged = picture.Unchanged(world, cam);
+        if (unchanged && !made && filmedBy[rt] == 1 && lastFilmed.TryGetValue(rt, out var by) && by == cam) return;
         Raylib.BeginTextureMode(gpu);
         if (cam.clearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
         try
@@ -246,14 +287,99 @@ public sealed class SceneRenderer
             DrawCamera(world, scene, cam, rt.width, rt.height, clear: false);
             afterCamera?.Invoke(world, cam, rt.width, rt.height);
         }
+        catch
+        {
+            picture.Forget();
+            throw;
+        }
         finally { Raylib.EndTextureMode(); }
+        if (filmedBy[rt] == 1) picture.Drawn();
+        else picture.Forget();
+        lastFilmed[rt] = cam;
         rt.MarkDrawn(readBack ??= ReadBack);
     }
 
-    unsafe void ReadBack(RenderTexture rt, EColor[] into)
+    void ReadBack(RenderTexture rt, EColor[] into)
     {
-        if (!targets.TryGetValue(rt, out var gpu)) return;
-        var img = Raylib.LoadImageFromTexture(gpu.Texture);
+        if (targets.TryGetValue(rt, out var gpu)) Read(gpu.Texture, into);
+    }
+
+    /// <summary>
+    /// Copies the picture a camera drew into <paramref name="rt"/> into <paramref name="into"/>'s
+    /// texture here, so it is not read over into memory only to be sent back for drawing. Not while
+    /// a picture is being drawn (the framebuffers are in use then), nor for a render texture this
+    /// has not drawn: null then, and the copy is made in memory.
+    /// </summary>
+    Action<Texture, EColor[]> CopyPicture(RenderTexture rt, Texture into)
+    {
+        if (!ready || drawing || !targets.TryGetValue(rt, out var source)) return null;
+        if (textures.TryGetValue(into, out var g) && (g.gpu.Width != into.width || g.gpu.Height != into.height || g.gpu.Mipmaps > 1))
+        {
+            UnloadGpu(g);
+            textures.Remove(into);
+            g = null;
+        }
+        if (g == null)
+        {
+            g = new GpuTexture { gpu = BlankTexture(into), version = int.MinValue };
+            textures[into] = g;
+        }
+        if (g.framebuffer == 0)
+        {
+            uint fb = Rlgl.LoadFramebuffer();
+            if (fb == 0) return null;
+            Rlgl.FramebufferAttach(fb, g.gpu.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fb)) { Rlgl.UnloadFramebuffer(fb); return null; }
+            g.framebuffer = fb;
+        }
+        Rlgl.DrawRenderBatchActive();
+        GpuCopy.Copy(source.Id, g.framebuffer, into.width, into.height, restore: 0);
+        g.version = into.version;
+        g.lastUsed = framesDrawn;
+        g.copied = true;
+        return readCopy ??= ReadCopy;
+    }
+
+    void ReadCopy(Texture t, EColor[] into)
+    {
+        if (textures.TryGetValue(t, out var g) && g.copied) Read(g.gpu, into);
+    }
+
+    /// <summary>The texture here of a picture copied here (<see cref="CopyPicture"/>), or of a render
+    /// texture a camera draws into; 0 for any other (for the user-interface renderer, which then sends its own).</summary>
+    public uint CopiedTextureId(Texture t)
+    {
+        if (t is RenderTexture rt) return TargetTextureId(rt);
+        if (t == null || !textures.TryGetValue(t, out var g) || !g.copied || g.version != t.version) return 0;
+        g.lastUsed = framesDrawn;
+        return g.gpu.Id;
+    }
+
+    unsafe Texture2D BlankTexture(Texture t)
+    {
+        var gpu = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = t.width,
+            Height = t.height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        return gpu;
+    }
+
+    static void UnloadGpu(GpuTexture g)
+    {
+        if (g.framebuffer != 0) Rlgl.UnloadFramebuffer(g.framebuffer);
+        g.framebuffer = 0;
+        Raylib.UnloadTexture(g.gpu);
+    }
+
+    static unsafe void Read(Texture2D texture, EColor[] into)
+    {
+        var img = Raylib.LoadImageFromTexture(texture);
         try
         {
             if (img.Data == null) return;
@@ -804,15 +930,19 @@ public sealed class SceneRenderer
         {
             known.lastUsed = framesDrawn;
             if (known.version == t.version) return known.gpu;
-            if (known.gpu.Width == t.width && known.gpu.Height == t.height && !t.mipChain)
+            if (known.gpu.Width == t.width && known.gpu.Height == t.height && !t.mipChain && known.gpu.Mipmaps <= 1)
             {
                 Raylib.UpdateTexture(known.gpu, Bytes(t));
                 known.version = t.version;
+                known.copied = false;
                 return known.gpu;
             }
-            Raylib.UnloadTexture(known.gpu);
-            known.gpu = UploadTexture(t);
+            var bytes = Bytes(t);
+            UnloadGpu(known);
+            known.gpu = TextureUpload.Load(t, bytes);
+            FinishUpload(t, ref known.gpu);
             known.version = t.version;
+            known.copied = false;
             return known.gpu;
         }
         var made = new GpuTexture { gpu = UploadTexture(t), version = t.version, lastUsed = framesDrawn };
@@ -823,6 +953,12 @@ public sealed class SceneRenderer
     Texture2D UploadTexture(Texture t)
     {
         var gpu = TextureUpload.Load(t, Bytes(t));
+        FinishUpload(t, ref gpu);
+        return gpu;
+    }
+
+    static void FinishUpload(Texture t, ref Texture2D gpu)
+    {
         if (t.mipChain)
         {
             Raylib.GenTextureMipmaps(ref gpu);
@@ -830,7 +966,6 @@ public sealed class SceneRenderer
         }
         else Raylib.SetTextureFilter(gpu, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
-        return gpu;
     }
 
     // Texture uploads go through one buffer, grown as needed: a texture changed every frame allocates nothing.

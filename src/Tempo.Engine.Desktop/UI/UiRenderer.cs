@@ -31,11 +31,11 @@ public sealed class UiRenderer
     int drawnOnCameras;
 
     /// <summary>
-    /// The window-side texture of a render texture that the scene renderer draws into (0 if it has
-    /// none), so a raw image shows a camera's picture without copying it through memory. Unset,
-    /// render textures are shown from their pixels like any texture.
+    /// The window-side texture of a render texture that the scene renderer draws into, or of a
+    /// picture it copied on its side (0 for any other), so an image shows a camera's picture, or a
+    /// copy of one, without taking it through memory. Unset, every texture is shown from its pixels.
     /// </summary>
-    public Func<RenderTexture, uint> renderTargetTexture;
+    public Func<Texture, uint> sceneTexture;
 
     /// <summary>Starts rendering the shipped fonts' atlases on worker threads; call before the window opens.</summary>
     public static void PrepareFonts()
@@ -55,7 +55,7 @@ public sealed class UiRenderer
     /// </summary>
     public void AttachTo(SceneRenderer scene)
     {
-        renderTargetTexture = scene.TargetTextureId;
+        sceneTexture = scene.CopiedTextureId;
         scene.afterCamera += DrawOnCamera;
         attached = true;
     }
@@ -414,7 +414,7 @@ void main()
     uint TextureId(Texture t)
     {
         if (t == null) return Rlgl.GetTextureIdDefault();
-        if (t is RenderTexture rt && renderTargetTexture?.Invoke(rt) is uint id && id != 0) return id;
+        if (sceneTexture?.Invoke(t) is uint id && id != 0) return id;
         if (textures.TryGetValue(t, out var known))
         {
             if (known.version == t.version) return known.gpu.Id;

@@ -34,6 +34,11 @@ public sealed class RenderTexture : Texture
         drawnVersion++;
     }
 
+    public override int pictureVersion => version + drawnVersion;
+
+    /// <summary>A backend has drawn a picture here that has not been read over yet.</summary>
+    internal bool pictureOnBackend => readBack != null && drawnVersion != readVersion;
+
     protected override void BeforeRead()
     {
         if (drawnVersion == readVersion || readBack == null) return;

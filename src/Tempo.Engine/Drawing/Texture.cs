@@ -121,6 +121,17 @@ public class Texture
     {
         if (source.width != width || source.height != height)
             throw new ArgumentException($"Cannot copy a {source.width}x{source.height} texture into a {width}x{height} one.");
+        // A picture a backend has just drawn into a render texture is still on the backend's side:
+        // copied there, it need not be read over here only to be sent back for drawing. Its pixels
+        // come over when something here reads them.
+        if (source is RenderTexture rt && rt.pictureOnBackend && this is not RenderTexture
+            && format == TextureFormat.RGBA32 && !mipChain && backendCopy != null)
+        {
+            Apply();
+            var reader = backendCopy(rt, this);
+            if (reader != null) { copiedOnBackend = reader; return; }
+        }
+        copiedOnBackend = null;
         source.BeforeRead();
         BeforeRead();
         for (int i = 0; i < pixels.Length; i++) pixels[i] = Stored(source.pixels[i]);
@@ -130,13 +141,37 @@ public class Texture
     /// <summary>Makes pixel changes visible to drawing.</summary>
     public void Apply() => version++;
 
+    /// <summary>Changes whenever the picture may have: at every <see cref="Apply"/>, and for a render
+    /// texture also each time a backend draws into it. Equal values mean the same pixels.</summary>
+    public virtual int pictureVersion => version;
+
     public byte[] EncodeToPNG() => Png.Encode(this);
 
     /// <summary>A texture from PNG bytes, of any colour type, depth or interlacing.</summary>
     public static Texture FromPNG(byte[] png) => Png.Decode(png);
 
-    /// <summary>Lets a texture whose pixels live elsewhere (a render target) bring them in first.</summary>
-    protected virtual void BeforeRead() { }
+    /// <summary>Lets a texture whose pixels live elsewhere (a render target, a copy made on the
+    /// backend's side) bring them in first.</summary>
+    protected virtual void BeforeRead()
+    {
+        var reader = copiedOnBackend;
+        if (reader == null) return;
+        copiedOnBackend = null;
+        reader(this, pixels);
+    }
+
+    /// <summary>
+    /// Set by a window backend: copies the picture it drew into a render texture into another
+    /// texture of the same size on its own side, and returns how to bring that copy's pixels over
+    /// (or null when it cannot, and the copy is made here).
+    /// </summary>
+    internal static Func<RenderTexture, Texture, Action<Texture, Color[]>> backendCopy;
+
+    /// <summary>Reads the pixels of a copy made on the backend's side that nothing here has read yet.</summary>
+    Action<Texture, Color[]> copiedOnBackend;
+
+    /// <summary>Whether this texture's current pixels are a copy the backend made and still holds alone.</summary>
+    internal bool pixelsOnBackend => copiedOnBackend != null;
 
     Color Stored(Color c) => format == TextureFormat.RGB24 ? new Color(c.r, c.g, c.b, 1f) : c;
 

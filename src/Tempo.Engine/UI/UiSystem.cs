@@ -72,6 +72,9 @@ public sealed class UiSystem : IWorldSystem
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
+    /// <summary>Every canvas of the world, in the order they came.</summary>
+    internal IReadOnlyList<Canvas> registeredCanvases => canvases;
+
     /// <summary>Every element in drawing order, as of the last <see cref="Refresh()"/>.</summary>
     public IReadOnlyList<Item> drawList => items;
 

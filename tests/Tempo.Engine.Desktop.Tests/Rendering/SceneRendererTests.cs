@@ -179,6 +179,73 @@ public class SceneRendererTests : IClassFixture<TestWindowFixture>
         Assert.Equal(EColor.red, png.GetPixel((int)p.X, (int)p.Y));
     }
 
+    /// <summary>
+    /// A painting's camera: sprites filmed into a render texture. While nothing it films changes the
+    /// picture is not drawn again (nor read back); a moved sprite is. A copy of a fresh picture is
+    /// made on the graphics side, keeps that picture when the camera draws again, and reads over the
+    /// same pixels a copy through memory would hold.
+    /// </summary>
+    [WindowFact]
+    public void A_still_sprite_picture_is_not_drawn_again_and_its_copy_stays_on_the_graphics_side()
+    {
+        fixture.Open();
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        var cam = s.Spawn<Camera>("Paint Camera");
+        cam.orthographic = true;
+        cam.orthographicSize = 0.5f;
+        cam.node.position = new Vector3(20, 0, -1);
+        cam.backgroundColor = new EColor(1, 1, 1, 0);
+        var target = new RenderTexture(32, 32);
+        cam.targetTexture = target;
+        var dot = new Texture(2, 2) { smooth = false };
+        dot.Fill(EColor.white);
+        var splat = s.Spawn<SpriteRenderer>("Splat");
+        splat.sprite = Sprite.Create(dot, 8);   // a quarter of the picture across
+        splat.color = EColor.red;
+        splat.node.position = new Vector3(19.75f, -0.25f, 0);
+        s.Step();
+
+        var renderer = new SceneRenderer();
+        renderer.Init();
+        try
+        {
+            void Frame()
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(s.world, W, H);
+                Raylib.EndDrawing();
+            }
+            Frame();
+            int drawn = target.pictureVersion;
+            Assert.Equal(EColor.red, target.GetPixel(8, 8));
+            Frame();
+            s.Step();
+            Frame();
+            Assert.Equal(drawn, target.pictureVersion);
+
+            var copy = new Texture(32, 32) { smooth = false };
+            splat.node.position = new Vector3(20.25f, 0.25f, 0);
+            s.Step();
+            Frame();
+            Assert.NotEqual(drawn, target.pictureVersion);
+            copy.CopyFrom(target);
+            Assert.True(copy.pixelsOnBackend);
+            Assert.NotEqual(0u, renderer.CopiedTextureId(copy));
+
+            splat.color = new EColor(0, 0, 1, 1);
+            s.Step();
+            Frame();
+            Assert.Equal(EColor.red, copy.GetPixel(24, 24));
+            Assert.Equal(new EColor(1, 1, 1, 0), copy.GetPixel(8, 8));
+            Assert.Equal(new EColor(0, 0, 1, 1), target.GetPixel(24, 24));
+            // Read over, the copy is an ordinary texture again: changed here, it is sent from memory.
+            copy.SetPixel(0, 0, EColor.black);
+            copy.Apply();
+            Assert.Equal(0u, renderer.CopiedTextureId(copy));
+        }
+        finally { renderer.Unload(); }
+    }
+
     [WindowFact]
     public void A_depth_only_camera_draws_over_the_one_below_it()
     {

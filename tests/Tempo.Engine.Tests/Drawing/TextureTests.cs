@@ -136,4 +136,68 @@ public class MaterialTests
         Assert.Equal(Color.white, r.sharedMaterial.color);
         Assert.Same(shared, r.sharedMaterial);
     }
+
+    /// <summary>
+    /// A copy of a picture a backend has just drawn into a render texture is made on the backend's
+    /// side; its pixels come over only when read, and they are the picture as it was when copied.
+    /// Where the backend cannot (or the copy could not hold it as it is), the copy is made here.
+    /// </summary>
+    [Fact]
+    public void A_fresh_render_texture_picture_is_copied_on_the_backend_and_read_over_when_needed()
+    {
+        var rt = new RenderTexture(2, 2);
+        var drawn = new[] { Color.red, Color.green, Color.blue, Color.white };
+        int rtReads = 0, copyReads = 0;
+        var copies = new List<Texture>();
+        var was = Texture.backendCopy;
+        // Answers only for this test's texture: other tests' copies go on as without a backend.
+        Texture.backendCopy = (source, into) =>
+        {
+            if (!ReferenceEquals(source, rt)) return was?.Invoke(source, into);
+            copies.Add(into);
+            var picture = (Color[])drawn.Clone();
+            return into.format == TextureFormat.RGBA32 ? (t, px) => { copyReads++; picture.CopyTo(px, 0); } : null;
+        };
+        try
+        {
+            void Draw() => rt.MarkDrawn((_, px) => { rtReads++; drawn.CopyTo(px, 0); });
+            Draw();
+            var copy = new Texture(2, 2);
+            int before = copy.version;
+            copy.CopyFrom(rt);
+            Assert.Single(copies);
+            Assert.True(copy.pixelsOnBackend);
+            Assert.NotEqual(before, copy.version);          // drawing sees a new picture
+            Assert.Equal(0, rtReads);
+
+            // The render texture is drawn again before the copy is read: the copy keeps its picture.
+            drawn[0] = Color.black;
+            Draw();
+            Assert.Equal(Color.red, copy.GetPixel(0, 0));
+            Assert.Equal(Color.white, copy.GetPixel(1, 1));
+            Assert.Equal(1, copyReads);
+            Assert.False(copy.pixelsOnBackend);
+            copy.GetPixels();
+            Assert.Equal(1, copyReads);
+
+            // Once the render texture's picture has been read over, copies are made here from it.
+            Assert.Equal(Color.black, rt.GetPixel(0, 0));
+            var second = new Texture(2, 2);
+            second.CopyFrom(rt);
+            Assert.Single(copies);
+            Assert.Equal(Color.black, second.GetPixel(0, 0));
+
+            // A texture that keeps no alpha, or wants smaller copies, takes the copy here too.
+            Draw();
+            var opaque = new Texture(2, 2, TextureFormat.RGB24);
+            opaque.CopyFrom(rt);
+            var mipped = new Texture(2, 2, TextureFormat.RGBA32, mipChain: true);
+            mipped.CopyFrom(rt);
+            Assert.False(opaque.pixelsOnBackend);
+            Assert.False(mipped.pixelsOnBackend);
+            Assert.Equal(new Color(0, 0, 1, 1), opaque.GetPixel(0, 1));
+            Assert.Equal(Color.blue, mipped.GetPixel(0, 1));
+        }
+        finally { Texture.backendCopy = was; }
+    }
 }

@@ -55,6 +55,37 @@ public class MaskTests
         Assert.Empty(s.log.Errors);
     }
 
+    /// <summary>An unchanged picture is not copied again (nothing new for the window to upload),
+    /// but a change to the source or to the copy itself brings the picture back.</summary>
+    [Fact]
+    public void A_mask_copies_again_only_when_the_picture_or_its_copy_changed()
+    {
+        var rt = new RenderTexture(8, 8);
+        rt.Fill(Color.clear);
+        rt.SetPixel(3, 3, Color.green);
+        rt.Apply();
+        var image = Ui.Image(canvas.node, "Mask", Ui.Centre, new Vector2(80, 80));
+        var paint = image.sceneObject.Add<MaskPaint>();
+        paint.maskImage = image;
+        paint.renderTexture = rt;
+        s.Step();
+        var copy = image.sprite.texture;
+        int version = copy.version;
+        s.Step(3);
+        Assert.Equal(version, copy.version);
+
+        copy.SetPixel(3, 3, Color.red);
+        copy.Apply();
+        s.Step();
+        Assert.Equal(Color.green, copy.GetPixel(3, 3));
+        version = copy.version;
+        rt.SetPixel(4, 4, Color.blue);
+        rt.Apply();
+        s.Step();
+        Assert.NotEqual(version, copy.version);
+        Assert.Equal(Color.blue, copy.GetPixel(4, 4));
+    }
+
     [Fact]
     public void A_mask_without_its_render_texture_says_so_once()
     {

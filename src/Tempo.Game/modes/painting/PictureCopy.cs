@@ -5,7 +5,9 @@ namespace Tempo.Game;
 /// <summary>
 /// A picture copied out of a texture (a render texture, usually) into one of its own, with a sprite
 /// of the whole copy pivoted at its centre. The copy is made again into the same texture each time,
-/// so code that takes a fresh picture every frame makes no garbage.
+/// so code that takes a fresh picture every frame makes no garbage; and while neither the source's
+/// picture nor the copy has changed since the last copy, the copy already holds it and is not made
+/// again (a render texture left undrawn is not read back, and the copy is not uploaded again).
 /// </summary>
 internal sealed class PictureCopy
 {
@@ -13,6 +15,8 @@ internal sealed class PictureCopy
     readonly bool smooth;
     Texture texture;
     Sprite sprite;
+    Texture copiedFrom;
+    int copiedPicture, copyVersion;
 
     public PictureCopy(string name, bool smooth = true) { this.name = name; this.smooth = smooth; }
 
@@ -26,8 +30,15 @@ internal sealed class PictureCopy
         {
             texture = new Texture(source.width, source.height, TextureFormat.RGBA32) { name = name, smooth = smooth };
             sprite = null;
+            copiedFrom = null;
         }
-        texture.CopyFrom(source);
+        if (!ReferenceEquals(copiedFrom, source) || copiedPicture != source.pictureVersion || copyVersion != texture.version)
+        {
+            texture.CopyFrom(source);
+            copiedFrom = source;
+            copiedPicture = source.pictureVersion;
+            copyVersion = texture.version;
+        }
         float ppu = sizeLike != null && sizeLike.size.X > 0 ? texture.width / sizeLike.size.X : 100f;
         if (sprite == null || MathF.Abs(sprite.pixelsPerUnit - ppu) > 1e-4f * ppu) sprite = Sprite.Create(texture, ppu);
         return sprite;
