@@ -170,7 +170,15 @@ public class Node
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorld);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocal);
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (Matrix4x4.Invert(localToWorld, out var inv)) return Vector3.Transform(world, inv);
+        // Scaled to nothing along some axis (a panel popped down to zero), no world point leads back
+        // here: undo the rotation and the scales there are, and along a flat axis keep the offset as it is.
+        var d = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
+        var s = lossyScale;
+        return new Vector3(Div(d.X, s.X), Div(d.Y, s.Y), Div(d.Z, s.Z));
+    }
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, localToWorld);

@@ -56,6 +56,31 @@ public class SceneGraphTests
         Near(new Vector3(0, 1.5f, 0), b.node.localPosition);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(2f, 0f, 2f)]
+    public void Under_a_parent_scaled_to_nothing_a_world_position_or_a_new_parent_leaves_the_pose_a_number(float sx, float sy, float sz)
+    {
+        var s = new Scenario();
+        var panel = s.Spawn("Panel");
+        panel.node.localPosition = new Vector3(1, 1, 1);
+        panel.node.localRotation = Angles.Euler(0, 90, 0);
+        panel.node.localScale = new Vector3(sx, sy, sz);
+        var button = s.Spawn("Button", panel.node);
+        button.node.position = new Vector3(3, 4, 5);
+        var badge = s.Spawn("Badge");
+        badge.node.position = new Vector3(3, 4, 5);
+        badge.node.SetParent(panel.node, keepWorldPose: true);
+
+        foreach (var n in new[] { button.node, badge.node })
+        {
+            var p = n.localPosition;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{n.name} at {p}");
+            // Along the axes the panel still has, the node is where it was put.
+            if (sx != 0) Near(new Vector3(3, 1, 5), n.position with { Y = 1 });
+        }
+    }
+
     [Fact]
     public void A_pose_set_to_what_it_is_changes_nothing_and_any_other_value_moves_the_node_and_what_is_below()
     {
