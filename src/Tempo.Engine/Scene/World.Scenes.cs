@@ -8,6 +8,8 @@ public sealed partial class World
     int? pendingLoad;
 
     public int loadedSceneIndex { get; private set; } = -1;
+    /// <summary>How many scene loads this world has done: what was made in an earlier load belongs to a scene that is gone.</summary>
+    public int scenesLoaded { get; private set; }
     public string loadedSceneName { get; private set; } = "";
     public IEnumerable<int> sceneIndices => scenes.Keys;
     public int sceneCount => scenes.Count;
@@ -64,6 +66,7 @@ public sealed partial class World
             sceneRoots.Clear();
         }
         destroyQueue.RemoveAll(d => d.target is SceneObject o ? o._destroyed : d.target is Component c && c._destroyed);
+        scenesLoaded++;
         loadedSceneIndex = buildIndex;
         loadedSceneName = def.name;
         var roots = def.build(this)?.ToList() ?? new List<SceneObject>();

@@ -16,7 +16,9 @@ public class EnemyBase : ShooterCharacter
         public bool isCanMove = true;
     }
 
-    /// <summary>Every enemy created (each adds itself; nothing takes entries out, so ask <c>IsAlive()</c>).</summary>
+    /// <summary>Every enemy created (each adds itself; nothing takes entries out while their scene lasts, so
+    /// ask <c>IsAlive()</c>). The destroyed enemies of a scene that has been unloaded since are let go when the
+    /// next enemy is created: a room played again and again would otherwise keep every robot it ever had.</summary>
     public static List<EnemyBase> enemies = new();
 
     static EnemyBase()
@@ -36,7 +38,14 @@ public class EnemyBase : ShooterCharacter
         return p.IsAlive() && p.isAlive ? p : null;
     }
 
-    protected internal override void OnCreated() => enemies.Add(this);
+    [NonSerialized] int createdInLoad;
+
+    protected internal override void OnCreated()
+    {
+        int load = createdInLoad = W.scenesLoaded;
+        enemies.RemoveAll(e => !e.IsAlive() && e.createdInLoad != load);
+        enemies.Add(this);
+    }
 
     protected internal override void OnFrame()
     {

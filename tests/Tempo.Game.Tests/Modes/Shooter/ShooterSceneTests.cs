@@ -19,6 +19,17 @@ public class ShooterSceneTests
     }
 
     [Fact]
+    public void Loading_the_room_again_lets_the_robots_of_the_last_load_go()
+    {
+        var first = EnemyBase.enemies.ToArray();
+        d.s.world.LoadScene(Scenes.Shooter);
+        d.s.Step();
+        var robots = d.s.world.FindAll<EnemyCreator>().Select(c => c.enemyScript).ToArray();
+        Assert.Equal(robots, EnemyBase.enemies);
+        Assert.DoesNotContain(first[0], EnemyBase.enemies);
+    }
+
+    [Fact]
     public void The_room_the_player_and_the_robots_are_the_authoring_tools_work()
     {
         var room = d.Find<EnvironmentCreator>();
