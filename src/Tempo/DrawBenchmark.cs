@@ -12,8 +12,9 @@ namespace Tempo;
 /// <summary>
 /// How fast the window draws: the sandbox showcase through the engine (scene, user interface, the
 /// world stepped each frame) against a bare Raylib loop drawing the same primitives from the same
-/// viewpoint, unlit and without the engine. Both run unthrottled, in alternating rounds in the same
-/// window (so a busy machine slows both alike); the figures are the medians of the rounds.
+/// viewpoint, unlit and without the engine: the engine's own primitive meshes, triangle for triangle,
+/// so both draw the same tessellation. Both run unthrottled, in alternating quarter-second slices
+/// in the same window (so a busy machine slows both alike); the figures are the medians of the rounds.
 /// </summary>
 public static class DrawBenchmark
 {
@@ -32,10 +33,13 @@ public static class DrawBenchmark
         var showcase = new List<double>();
         var bare = new List<double>();
         var camera = BareCamera();
+        window.Frame();  // settle (uploads, first-frame work) before the clock starts
+        BareFrame(camera, world);
         for (int round = 0; round < Rounds && !window.shouldClose; round++)
         {
-            showcase.Add(Measure(seconds, () => window.Frame()));
-            bare.Add(Measure(seconds, () => BareFrame(camera, world)));
+            var (s1, b1) = MeasureRound(seconds, () => window.Frame(), () => BareFrame(camera, world));
+            showcase.Add(s1);
+            bare.Add(b1);
         }
         string pictures = Path.Combine(world.dataFolder, "bench");
         SavePicture(Path.Combine(pictures, "showcase.png"), window.Frame(capture: true));
@@ -53,13 +57,30 @@ public static class DrawBenchmark
         return Program.Ok;
     }
 
-    static double Measure(double seconds, Action frame)
+    /// <summary>
+    /// The frame rates of both loops over <paramref name="seconds"/> each, taken in alternating slices
+    /// of <see cref="SliceSeconds"/>: on a shared machine the load drifts within seconds, and it should
+    /// fall on both alike.
+    /// </summary>
+    static (double a, double b) MeasureRound(double seconds, Action a, Action b)
     {
-        frame();  // settle (uploads, first-frame work) before the clock starts
-        int frames = 0;
+        double timeA = 0, timeB = 0;
+        int framesA = 0, framesB = 0;
+        while (timeA < seconds || timeB < seconds)
+        {
+            timeA += Slice(a, ref framesA);
+            timeB += Slice(b, ref framesB);
+        }
+        return (framesA / timeA, framesB / timeB);
+    }
+
+    const double SliceSeconds = 0.25;
+
+    static double Slice(Action frame, ref int frames)
+    {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds) { frame(); frames++; }
-        return frames / watch.Elapsed.TotalSeconds;
+        do { frame(); frames++; } while (watch.Elapsed.TotalSeconds < SliceSeconds);
+        return watch.Elapsed.TotalSeconds;
     }
 
     static double Median(List<double> values)
@@ -91,10 +112,10 @@ public static class DrawBenchmark
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(SandboxLayout.skyColour));
         Raylib.BeginMode3D(camera);
-        foreach (var p in SandboxLayout.props) DrawProp(p.shape, p.position, p.turnY, p.scale, p.colour);
+        foreach (var p in SandboxLayout.props) DrawProp(p.mesh, p.position, p.turnY, p.scale, p.colour);
         var shuttle = world.FindObject("Shuttle");
         if (shuttle != null)
-            DrawProp(PrimitiveType.Cube, shuttle.node.position, shuttle.node.eulerAngles.Y, SandboxLayout.shuttleSize, SandboxLayout.shuttleColour);
+            DrawProp(Primitives.Cube, shuttle.node.position, shuttle.node.eulerAngles.Y, SandboxLayout.shuttleSize, SandboxLayout.shuttleColour);
         Raylib.EndMode3D();
         byte[] png = capture ? ScreenCapture.CapturePng() : null;
         Raylib.EndDrawing();
@@ -107,22 +128,27 @@ public static class DrawBenchmark
         return new RColor((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255), (byte)255);
     }
 
-    static void DrawProp(PrimitiveType shape, Vector3 position, float turnY, Vector3 scale, string hex)
+    /// <summary>The mesh's triangles in one colour, as the window library draws its own shapes
+    /// (vertices into its batch), mirrored into its right-handed space.</summary>
+    static void DrawProp(Engine.Mesh mesh, Vector3 position, float turnY, Vector3 scale, string hex)
     {
         var colour = ToRaylib(hex);
+        var v = mesh.vertices;
+        var tris = mesh.triangles;
         Rlgl.PushMatrix();
         var at = Mirror(position);
         Rlgl.Translatef(at.X, at.Y, at.Z);
         Rlgl.Rotatef(-turnY, 0, 1, 0);
-        switch (shape)
+        Rlgl.Scalef(scale.X, scale.Y, scale.Z);
+        Rlgl.CheckRenderBatchLimit(tris.Length);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (int i = 0; i < tris.Length; i++)
         {
-            case PrimitiveType.Cube: Raylib.DrawCube(Vector3.Zero, scale.X, scale.Y, scale.Z, colour); break;
-            case PrimitiveType.Sphere: Raylib.DrawSphereEx(Vector3.Zero, scale.X / 2, 8, 24, colour); break;
-            case PrimitiveType.Cylinder: Raylib.DrawCylinder(new Vector3(0, -scale.Y, 0), scale.X / 2, scale.X / 2, 2 * scale.Y, 24, colour); break;
-            case PrimitiveType.Capsule:
-                Raylib.DrawCapsule(new Vector3(0, -scale.Y / 2, 0), new Vector3(0, scale.Y / 2, 0), scale.X / 2, 24, 8, colour); break;
-            case PrimitiveType.Plane: Raylib.DrawPlane(Vector3.Zero, new Vector2(10 * scale.X, 10 * scale.Z), colour); break;
+            var p = v[tris[i]];
+            Rlgl.Vertex3f(p.X, p.Y, -p.Z);
         }
+        Rlgl.End();
         Rlgl.PopMatrix();
     }
 }

@@ -15,7 +15,7 @@ namespace Tempo.Engine.Desktop;
 public sealed unsafe class FontAtlases
 {
     /// <summary>Glyph padding in the atlas, in pixels, on every side of a glyph.</summary>
-    public const int Padding = 4;
+    public const int Padding = 2;
 
     public static readonly FontAtlases Shared = new();
 
