@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tempo.Engine;
 
@@ -9,11 +10,15 @@ namespace Tempo.Engine;
 /// and lines are left out), in the order the window draws them: lower sorting order first, then the
 /// farthest first, each blended over what is there as the window's alpha blending does, sprite masks
 /// included. Once a backend has drawn into a texture it is the backend's, and this leaves it alone.
+/// A picture that would come out as it was last drawn is not drawn again (see <see cref="TargetPicture"/>).
 /// </summary>
 internal static class SpriteTargetRasterizer
 {
     [ThreadStatic] static List<Camera> cameras;
     [ThreadStatic] static List<(float distance, int order, SpriteRenderer sprite)> sprites;
+
+    static readonly ConditionalWeakTable<Camera, TargetPicture> pictures = new();
+    static readonly ConditionalWeakTable<RenderTexture, Camera> lastFilmed = new();
 
     static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
     static readonly Comparison<(float distance, int order, SpriteRenderer sprite)> FarFirst = (a, b) =>
@@ -30,7 +35,24 @@ internal static class SpriteTargetRasterizer
                 cameras.Add(cam);
         if (cameras.Count == 0) return;
         cameras.Sort(ByDepth);
-        foreach (var cam in cameras) DrawCamera(world, scene, cam);
+        foreach (var cam in cameras)
+        {
+            var rt = cam.targetTexture;
+            int filming = 0;
+            foreach (var c in cameras) if (ReferenceEquals(c.targetTexture, rt)) filming++;
+            var picture = pictures.GetValue(cam, _ => new TargetPicture());
+            // Only where this camera alone films into the texture: another one would leave it a different picture.
+            if (picture.Unchanged(world, cam) && filming == 1 && lastFilmed.TryGetValue(rt, out var by) && by == cam) continue;
+            try { DrawCamera(world, scene, cam); }
+            catch
+            {
+                picture.Forget();
+                throw;
+            }
+            if (filming == 1) picture.Drawn();
+            else picture.Forget();
+            lastFilmed.AddOrUpdate(rt, cam);
+        }
         cameras.Clear();
     }
 

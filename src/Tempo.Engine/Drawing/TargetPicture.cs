@@ -11,7 +11,7 @@ namespace Tempo.Engine;
 /// Only pictures of sprites are remembered: the camera's pose, lens and clear colour, and for every
 /// sprite it sees, in the order the scene lists them, the sprite and the version of its texture, its
 /// pose, tint (with its material's colour), flips, sorting order and mask interaction, and the sprite
-/// mask that cuts it. Anything else the camera would film (a mesh, live particles, development lines,
+/// masks that cut them. Anything else the camera would film (a mesh, live particles, development lines,
 /// an interface canvas on it, a sprite showing a render texture) or a camera that draws over what
 /// is there (no solid clear) makes the picture one to draw every time. So does a change the program
 /// wrote into the render texture's own pixels.
@@ -22,6 +22,8 @@ public sealed class TargetPicture
     List<int> last = new(), now = new();
     List<object> lastRefs = new(), nowRefs = new();
     bool known, described;
+    RenderTexture describedTexture;
+    int filmedVersion;
 
     /// <summary>
     /// Whether <paramref name="cam"/> would film into its render texture exactly what it filmed when
@@ -31,7 +33,7 @@ public sealed class TargetPicture
     {
         described = Describe(world, cam);
         if (!described) { known = false; return false; }
-        if (!known || now.Count != last.Count || nowRefs.Count != lastRefs.Count) return false;
+        if (!known || describedTexture.version != filmedVersion || now.Count != last.Count || nowRefs.Count != lastRefs.Count) return false;
         for (int i = 0; i < now.Count; i++) if (now[i] != last[i]) return false;
         for (int i = 0; i < nowRefs.Count; i++) if (!ReferenceEquals(nowRefs[i], lastRefs[i])) return false;
         return true;
@@ -42,6 +44,8 @@ public sealed class TargetPicture
     {
         if (!described) { known = false; return; }
         described = false;
+        // Taken now, after the drawing: a texture filmed in memory is applied by its drawing.
+        filmedVersion = describedTexture.version;
         (last, now) = (now, last);
         (lastRefs, nowRefs) = (nowRefs, lastRefs);
         known = true;
@@ -71,8 +75,9 @@ public sealed class TargetPicture
             foreach (var c in ui.registeredCanvases)
                 if (c.renderMode == CanvasMode.ScreenCamera && ReferenceEquals(c.worldCamera, cam)) return false;
 
+        describedTexture = rt;
         nowRefs.Add(rt);
-        Add(rt.width); Add(rt.height); Add(rt.version);
+        Add(rt.width); Add(rt.height);
         Add(cam.orthographic ? 1 : 0);
         Add(cam.orthographicSize); Add(cam.fieldOfView); Add(cam.nearClipPlane); Add(cam.farClipPlane);
         Add(cam.cullingMask);
@@ -91,6 +96,7 @@ public sealed class TargetPicture
             if (sp.texture is RenderTexture) return false;
             nowRefs.Add(sr); nowRefs.Add(sp); nowRefs.Add(sp.texture);
             Add(sp.texture.version);
+            Add(sp.texture.smooth ? 1 : 0);
             Add(sr.node.localToWorld);
             Add(sr.color);
             var m = sr.sharedMaterial;
@@ -102,19 +108,18 @@ public sealed class TargetPicture
             masked |= sr.maskInteraction != SpriteMaskInteraction.None;
         }
         if (masked)
-        {
-            SpriteMask mask = null;
-            foreach (var k in scene.spriteMasks) if (k.isActiveAndEnabled && k.sprite != null) { mask = k; break; }
-            nowRefs.Add(mask);
-            if (mask != null)
+            foreach (var mask in scene.spriteMasks)
             {
+                if (!mask.isActiveAndEnabled) continue;
+                nowRefs.Add(mask);
+                nowRefs.Add(mask.sprite);
+                if (mask.sprite == null) continue;
                 if (mask.sprite.texture is RenderTexture) return false;
-                nowRefs.Add(mask.sprite); nowRefs.Add(mask.sprite.texture);
+                nowRefs.Add(mask.sprite.texture);
                 Add(mask.sprite.texture.version);
                 Add(mask.alphaCutoff);
                 Add(mask.node.localToWorld);
             }
-        }
         return true;
     }
 

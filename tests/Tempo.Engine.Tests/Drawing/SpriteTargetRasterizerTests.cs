@@ -72,4 +72,36 @@ public class SpriteTargetRasterizerTests
         s.Step();
         Assert.Equal(Color.green, rt.GetPixel(10, 5));
     }
+
+    /// <summary>A picture that would come out as it is is not filmed again (nothing new to copy); a
+    /// change is, and so is every frame of a texture two cameras film into.</summary>
+    [Fact]
+    public void A_still_picture_is_filmed_once_and_a_change_films_it_again()
+    {
+        var red = Sprite("Red square", new Vector3(-0.5f, 0, 0), 1, Color.red);
+        s.Step();
+        int filmed = rt.version;
+        s.Step(3);
+        Assert.Equal(filmed, rt.version);
+        // Pixels written here without applying them are not filmed over while nothing changes.
+        rt.SetPixel(2, 2, Color.green);
+        s.Step();
+        Assert.Equal(Color.green, rt.GetPixel(2, 2));
+
+        red.node.position = new Vector3(0.5f, 0, 0);
+        s.Step();
+        Assert.NotEqual(filmed, rt.version);
+        Assert.Equal(Color.red, rt.GetPixel(15, 5));
+        Assert.Equal(new Color(0, 0, 1, 0), rt.GetPixel(5, 5));
+        Assert.Equal(new Color(0, 0, 1, 0), rt.GetPixel(2, 2));
+
+        var second = s.Spawn("Second film").Add<Camera>();
+        second.orthographic = true;
+        second.depth = -1;
+        second.targetTexture = rt;
+        s.Step();
+        filmed = rt.version;
+        s.Step();
+        Assert.NotEqual(filmed, rt.version);
+    }
 }
