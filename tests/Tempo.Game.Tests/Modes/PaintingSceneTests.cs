@@ -31,6 +31,15 @@ public sealed class PaintingSceneTests : IDisposable
         public void WriteAllBytesAtomic(string path, byte[] bytes) => disk.WriteAllBytesAtomic(path, bytes);
     }
 
+    /// <summary>A disk that refuses every write.</summary>
+    sealed class ReadOnlyDisk : IFileSystem
+    {
+        public ReadOnlyDisk(string current) => CurrentDirectory = current;
+        public string CurrentDirectory { get; }
+        public void CreateDirectory(string path) => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        public void WriteAllBytesAtomic(string path, byte[] bytes) => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+    }
+
     static int Count(Texture t, Func<Color, bool> match)
     {
         int n = 0;
@@ -101,5 +110,23 @@ public sealed class PaintingSceneTests : IDisposable
         Assert.Null(Painter.baseMaterial.mainTexture);
         Assert.Same(demo.emptyCanvas, Painter.background.sprite);
         Assert.Empty(d.s.log.Errors);
+    }
+
+    [Fact]
+    public void A_save_that_fails_after_one_that_worked_says_it_failed()
+    {
+        var demo = d.Find<PaintingDemo>();
+        d.Click("SavePNGButton");
+        d.s.Step(3);
+        string path = Path.Combine(folder, "UserCanvas", "CanvasTexture.png");
+        Assert.Contains("Saved to " + path, demo.status.text);
+
+        d.s.world.services.files = new ReadOnlyDisk(folder);
+        d.s.world.dataFolder = null;
+        d.Click("SavePNGButton");
+        d.s.Step(3);
+        Assert.Null(Painter.lastSavedPath);
+        Assert.Contains("could not be saved", demo.status.text);
+        Assert.DoesNotContain("Saved to", demo.status.text);
     }
 }

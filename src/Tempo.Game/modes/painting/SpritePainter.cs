@@ -56,7 +56,8 @@ public sealed class SpritePainter : Behaviour
     [NonSerialized] PictureCopy baked;
     [NonSerialized] bool warnedNoCamera;
 
-    /// <summary>Where the last <see cref="SaveTextureToFile"/> wrote the picture; null before the first.</summary>
+    /// <summary>Where the last <see cref="SaveTextureToFile"/> wrote the picture; null before the first
+    /// and when the last one could not write it.</summary>
     [NonSerialized] public string lastSavedPath;
 
     public static SpritePainter Instance
@@ -215,6 +216,7 @@ public sealed class SpritePainter : Behaviour
     /// </summary>
     public IEnumerator SaveTextureToFile(Texture savedTexture)
     {
+        lastSavedPath = null;
         if (savedTexture == null)
         {
             Log.Error($"SpritePainter on '{name}': there is no texture to save.");
