@@ -2,6 +2,7 @@ using System.Numerics;
 using Tempo.Content;
 using Tempo.Content.Rigging;
 using Tempo.Engine;
+using Tempo.Engine.Desktop.Inspector;
 using Tempo.Game;
 
 namespace Tempo.Game.Tests.Modes;
@@ -78,5 +79,33 @@ public class RiggingSceneTests
         var skinned = renderer.skinnedMesh;
         var middle = skinned.vertices.Aggregate(Vector3.Zero, (a, v) => a + v) / skinned.vertices.Length;
         Assert.True(Vector3.Distance(middle, Bone("Character", "Chest").position) < 0.3f, $"the vest is at {middle}");
+    }
+
+    /// <summary>Runs a component's operation as its button in the inspector does.</summary>
+    static void FromInspector(Component target, string label) =>
+        Assert.True(AuthoringOperations.Of(target.GetType()).Single(o => o.label == label).Run(target), label + " did not run");
+
+    [Fact]
+    public void The_clean_up_and_the_centre_marker_run_from_the_inspector()
+    {
+        var character = d.Object("Character");
+        var remover = character.Get<QRemover>();
+        var skins = character.GetAllInChildren<SkinnedMeshRenderer>();
+        Assert.True(skins.Count >= 4);
+        FromInspector(remover, "DisableSMRs");
+        Assert.All(skins, r => Assert.False(r.enabled));
+        FromInspector(remover, "EnableSMRs");
+        Assert.All(skins, r => Assert.True(r.enabled));
+        Assert.Contains("DisableSMRs", d.s.log.Texts());
+
+        var stand = d.Object("Base");
+        FromInspector(stand.Get<CenterOfMesh>(), "Spawn in center");
+        var marker = stand.node.FindChild(CenterOfMesh.MarkerName);
+        Assert.NotNull(marker);
+        // The base's cube is moved (0.35, 0.5, 0.2) off its origin, and the base is 0.5 × 0.06 × 0.5.
+        var expected = RiggingScene.StandAt + new Vector3(0.35f * 0.5f, 0.5f * 0.06f, 0.2f * 0.5f);
+        Assert.True(Vector3.Distance(expected, marker.position) < 1e-4f, $"the marker is at {marker.position}");
+        d.s.Step();
+        Assert.Empty(d.s.log.Errors);
     }
 }
