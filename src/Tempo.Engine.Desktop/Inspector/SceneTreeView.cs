@@ -24,6 +24,8 @@ public sealed class SceneTreeView
     readonly HashSet<SceneObject> shown = new(ReferenceEqualityComparer.Instance);
     SceneObject firstMatch;
     int bestRank;
+    /// <summary>Where each object's row was drawn in the last frame (screen pixels).</summary>
+    internal readonly Dictionary<SceneObject, (System.Numerics.Vector2 min, System.Numerics.Vector2 max)> rows = new(ReferenceEqualityComparer.Instance);
 
     public SceneTreeView(Inspector inspector) { this.inspector = inspector; }
 
@@ -34,6 +36,7 @@ public sealed class SceneTreeView
     public void Draw(float height)
     {
         var world = inspector.world;
+        rows.Clear();
         if (templatesAge++ >= TemplateRefreshFrames) RefreshTemplates();
 
         ImGui.SetNextItemWidth(-1);
@@ -121,6 +124,7 @@ public sealed class SceneTreeView
             if (dim) ImGui.PushStyleColor(ImGuiCol.Text, InspectorStyle.Inactive);
             bool expanded = ImGui.TreeNodeEx(tooDeep ? $"{o.name}  (deeper: use the find box)" : o.name ?? "", flags);
             if (dim) ImGui.PopStyleColor();
+            rows[o] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
             if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) inspector.Select(o);
             if (isSelected && revealSelection) ImGui.SetScrollHereY();
 
