@@ -1,5 +1,8 @@
 #:project ../src/Tempo.Content/Tempo.Content.csproj
 #:project ../src/Tempo.Engine.Desktop/Tempo.Engine.Desktop.csproj
+#:property PublishAot=false
+// (A file program is built for native compilation by default, which leaves out the code generation the engine
+// uses to copy a level; this one runs on the ordinary runtime.)
 
 // The README's pictures of the developer inspector, taken in a real window. Run it under a virtual
 // display, from the repository root:
