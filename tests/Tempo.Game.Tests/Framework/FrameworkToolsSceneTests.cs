@@ -104,4 +104,42 @@ public class FrameworkToolsSceneTests
         Assert.Single(s.log.Texts(), t => t.Contains("SwipeSystem.DebugEnabled dir:Right vel:<"));
         Assert.Contains("SwipeSystem: SwipeSystem.DebugEnabled dir:Right vel:<", s.world.FindObject("Log").Get<Text>().text);
     }
+
+    [Fact]
+    public void Opened_for_authoring_the_scene_tools_placed_for_the_inspector_do_what_their_buttons_say()
+    {
+        var a = new Scenario();
+        Scenes.RegisterAll(a.world);
+        a.world.isAuthoring = true;
+        a.world.LoadScene(Scenes.FrameworkTools);
+
+        a.world.FindObject("Walk marks").Get<MyRename>().Rename();
+        Assert.Equal(new[] { "Walk mark (1)", "Walk mark (2)", "Walk mark (3)" },
+            a.world.FindObject("Walk marks").node.children.Select(c => c.name).ToArray());
+
+        var greeter = a.world.FindObject("Greeter");
+        greeter.Get<CreateBoxColliderByInternals>().CreateBoxCollider();
+        var box = greeter.Get<BoxCollider>();
+        Assert.NotNull(box);
+        // The figure stands on the board: a body about two units tall on its feet, under a head.
+        Assert.InRange(box.size.Y, 1.8f, 2.4f);
+        Assert.InRange(box.center.Y, 0.9f, 1.3f);
+
+        var runner = a.world.FindObject("Runner").node;
+        var where = runner.position;
+        var helper = a.world.FindObject("Anchor helper").Get<SimpleRememberTr>();
+        helper.RememberPos();
+        runner.position = where + new System.Numerics.Vector3(1, 0, 0);
+        helper.RememberPos();
+        runner.position = where;
+        helper.CreateAnchorGO();
+        Assert.Equal("RunnerAnchor", runner.parent.name);
+        Assert.Equal(new System.Numerics.Vector3(-1, 0, 0), runner.localPosition);
+        helper.Undo();
+        Assert.Null(runner.parent);
+        Assert.Equal(where, runner.position);
+        Assert.Null(a.world.FindObject("RunnerAnchor", includeInactive: true));
+        Assert.Empty(a.log.Errors);
+        Assert.Empty(a.log.Warnings);
+    }
 }
