@@ -123,8 +123,13 @@ public class MeshToolTests
         addon.RB2();                                    // the names differ: nothing changes
         Assert.Same(ownRoot, other.rootBone);
         Assert.True(addon.isChangeMade);
-        addon.RB3();                                    // no donor bone named "Pelvis": the root goes
-        Assert.Null(other.rootBone);
+        addon.RB3();                                    // no donor bone named "Pelvis": kept, and said
+        Assert.Same(ownRoot, other.rootBone);
+        Assert.True(addon.isChangeMade);
+        Assert.Contains(s.log.Errors, e => e.Contains("no bone of the donor is named 'Pelvis'"));
+        ownRoot.name = "Spine";
+        addon.RB3();                                    // the donor bone named as the root
+        Assert.Same(donor.bones[1], other.rootBone);
         Assert.False(addon.isChangeMade);
 
         other.rootBone = ownRoot;

@@ -167,7 +167,8 @@ public sealed class SkinnedMeshAddon : Behaviour
         isChangeMade = false;
     }
 
-    /// <summary>The donor's root when the names agree; otherwise the donor bone named as this root.</summary>
+    /// <summary>The donor's root when the names agree; otherwise the donor bone named as this root.
+    /// Without such a bone the mesh keeps its root (it would be left with none).</summary>
     [AuthoringOperation("RB3")]
     public void RB3()
     {
@@ -178,7 +179,13 @@ public sealed class SkinnedMeshAddon : Behaviour
             return;
         }
         var rootName = currentMeshRenderer.rootBone?.name;
-        currentMeshRenderer.rootBone = donorMeshRenderer.bones.FirstOrDefault(b => b != null && b.name == rootName);
+        var named = donorMeshRenderer.bones.FirstOrDefault(b => b != null && b.name == rootName);
+        if (named == null)
+        {
+            Log.Error($"SkinnedMeshAddon on '{name}': no bone of the donor is named '{rootName}'; the root bone is kept.");
+            return;
+        }
+        currentMeshRenderer.rootBone = named;
         isChangeMade = false;
     }
 
