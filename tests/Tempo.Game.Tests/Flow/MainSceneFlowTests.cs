@@ -105,6 +105,32 @@ public class MainSceneFlowTests
     }
 
     [Fact]
+    public void Once_the_reward_screen_is_taken_away_its_claim_button_no_longer_answers_where_it_stood()
+    {
+        var bot = new MainSceneBot(0);
+        var ui = UIManager.Instance;
+        var claim = ui.levelRewardPanel.levelRewardButton;
+        Assert.True(bot.Play(WinAirport));
+        bot.Wait(1.05f + 3.5f);                                             // the screen, then its claim button
+        var spot = bot.s.ScreenCentre(claim);
+        Assert.Same(claim.sceneObject, UiSystem.Of(bot.s.world).TopmostAt(spot)?.sceneObject);
+
+        var menu = bot.s.world.FindFirst<PauseMenu>(includeInactive: true);
+        menu.Open();
+        menu.Restart();
+        bot.Wait(0.5f);
+        // Hiding a screen leaves its objects switched on: the button is still on, inside the hidden screen.
+        Assert.True(claim.sceneObject.activeInHierarchy);
+        Assert.NotSame(claim.sceneObject, UiSystem.Of(bot.s.world).TopmostAt(spot)?.sceneObject);
+        bot.s.input.Press(spot.X, spot.Y);
+        bot.s.Step();
+        bot.s.input.Release();
+        bot.s.Step();
+        Assert.Equal(200.0, MainData.Instance.money);
+        Assert.Equal(0, MainData.Instance.currentLevel);
+    }
+
+    [Fact]
     public void Restarting_from_the_pause_menu_before_the_reward_screen_came_keeps_it_away_from_the_new_level()
     {
         var bot = new MainSceneBot(0);
