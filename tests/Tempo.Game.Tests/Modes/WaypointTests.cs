@@ -336,6 +336,29 @@ public class PathFinderTests
         Assert.False(finder.isInitialized);
     }
 
+    [Fact]
+    public void Taking_too_few_points_from_the_children_leaves_it_uninitialised()
+    {
+        g.Points(("A", 0, 0), ("B", 1, 0), ("C", 2, 0));
+        var finder = g.Finder();
+        Assert.True(finder.isInitialized);
+        var child = g.s.Spawn("Child");
+        child.node.SetParent(finder.node);
+        var own = child.Add<PathFindingPoint>();
+        var none = Assert.Throws<InvalidOperationException>(finder.InitFromChildrenPathPoints);
+        Assert.Equal("Not enough points to build a path", none.Message);
+        Assert.Equal(new[] { own }, finder.points);
+        Assert.False(finder.isInitialized);
+
+        // Three of its own are enough: those are the points it routes over.
+        finder.Add<PathFindingPoint>();
+        var other = g.s.Spawn("Other");
+        other.node.SetParent(finder.node);
+        other.Add<PathFindingPoint>();
+        finder.InitFromChildrenPathPoints();
+        Assert.Equal(3, finder.points.Count);
+    }
+
     /// <summary>A ring of six with a built shortcut: routes count hops over built links only.</summary>
     [Fact]
     public void Routes_go_hop_by_hop_over_built_links_and_follow_switched_links()

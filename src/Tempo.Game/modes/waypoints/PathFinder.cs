@@ -61,7 +61,12 @@ public sealed class PathFinder : Behaviour
     public void InitFromChildrenPathPoints()
     {
         points = GetAllInChildren<PathFindingPoint>();
-        if (points.Count < 3) throw new InvalidOperationException(NotEnoughPoints);
+        if (points.Count < 3)
+        {
+            // The points it was usable over are gone, so it is not usable now.
+            _isInitialized = false;
+            throw new InvalidOperationException(NotEnoughPoints);
+        }
     }
 
     public void Uninitialize()
