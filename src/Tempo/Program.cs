@@ -7,8 +7,9 @@ using Tempo.Engine.Desktop;
 namespace Tempo;
 
 /// <summary>
-/// The game's entry point. Exit codes: 0 done, 1 the run failed (errors were logged, a screenshot
-/// could not be written), 2 a bad command line, 3 no display to open the window on.
+/// The game's entry point. Exit codes: 0 done, 1 the run failed (errors were logged, a screenshot, a
+/// recording or the report could not be written), 2 a bad command line or input script, 3 no display to
+/// open the window on.
 /// </summary>
 public static class Program
 {

@@ -22,6 +22,7 @@ public sealed class RunInput : IDisposable
     readonly StreamWriter recording;
     readonly List<ScriptEvent> shotsDue = new();
     bool handedBack;
+    string shotFailure;
 
     readonly InputState recorded;
 
@@ -100,7 +101,12 @@ public sealed class RunInput : IDisposable
     void WriteShot(in ScriptEvent shot, byte[] picture)
     {
         string where = $"{player.script.file}:{shot.line}";
-        if (picture == null) { Log.Error($"Input script {where}: the screenshot '{shot.path}' could not be taken"); return; }
+        if (picture == null)
+        {
+            Log.Error($"Input script {where}: the screenshot '{shot.path}' could not be taken");
+            shotFailure ??= $"the screenshot of {where} could not be taken";
+            return;
+        }
         try
         {
             string path = Path.GetFullPath(shot.path);
@@ -108,6 +114,7 @@ public sealed class RunInput : IDisposable
             if (File.Exists(path) && !LooksLikePng(path))
             {
                 Log.Error($"Input script {where}: '{path}' exists and is not a PNG picture; it is left alone and the screenshot is not written");
+                shotFailure ??= $"the screenshot of {where} was not written";
                 return;
             }
             new DiskFileSystem().WriteAllBytesAtomic(path, picture);
@@ -116,6 +123,7 @@ public sealed class RunInput : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Input script {where}: the screenshot could not be written to '{shot.path}': {e.Message}");
+            shotFailure ??= $"the screenshot of {where} could not be written";
         }
     }
 
@@ -137,6 +145,10 @@ public sealed class RunInput : IDisposable
         Log.Warning(FormattableString.Invariant(
             $"Input script {player.script.file}: the run ended at {player.time:0.00} s with {left} of {events.Count} events not played (the last is at {player.script.lastTime.ToString(player.script.lastTime < 1e9 ? "0.###" : "0.#####E+0", CultureInfo.InvariantCulture)} s)"));
     }
+
+    /// <summary>What the run was to write and could not (the recording stopped early, a screenshot the script
+    /// asked for), or null. The run fails on it however it ended, a window closed by the player too.</summary>
+    public string failure => recorder?.failure != null ? "the recording stopped early: " + recorder.failure : shotFailure;
 
     /// <summary>A few words for the run's summary line, or an empty text.</summary>
     public string Summary()

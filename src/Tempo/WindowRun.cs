@@ -51,7 +51,9 @@ public static class WindowRun
         {
             stdout.WriteLine(FormattableString.Invariant(
                 $"Tempo: scene {world.loadedSceneIndex} \"{world.loadedSceneName}\" ran {window.framesDrawn} frames in {watch.Elapsed.TotalSeconds:0.00} s at {size}, {rate}{input.Summary()}; {counter}"));
-            return counter.errors > 0 && finished ? Program.Failed : Program.Ok;
+            // Errors fail a run that ran its course; one the player ended by closing the window fails only
+            // on what it was to write (a recording, a script's screenshot) and could not.
+            return (counter.errors > 0 && finished) || input.failure != null ? Program.Failed : Program.Ok;
         }
 
         if (!finished || png == null)

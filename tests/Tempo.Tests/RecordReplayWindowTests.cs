@@ -66,6 +66,24 @@ public sealed class RecordReplayWindowTests : IDisposable
         Assert.Equal(recorded.GetProperty("sdkEvents").GetRawText(), replayed.GetProperty("sdkEvents").GetRawText());
     }
 
+    [DisplayFact]
+    public void A_window_run_ended_from_the_pause_menu_fails_when_a_screenshot_of_its_script_could_not_be_written()
+    {
+        using var x = new VirtualDisplay();
+        string blocker = Path.Combine(folder, "blocker"), report = Path.Combine(folder, "quit.json");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        string script = Path.Combine(folder, "quit.txt");
+        // The window closes by the game's own Quit, as a player ends a run, not by --frames.
+        File.WriteAllText(script, $"0.5 screenshot {Path.Combine(blocker, "shot.png")}\n1 key Escape\n1.5 tap 0.5 0.352\n");
+        var (exitCode, stdout, stderr) = WindowSmokeTests.Finish(
+            WindowSmokeTests.StartProgram($"--frames 600 --replay {script} --report {report} --data-dir {Path.Combine(folder, "data")}", x.display, null));
+        Assert.Contains($"Input script {script}:1: the screenshot could not be written", stdout);
+        var r = JsonDocument.Parse(File.ReadAllBytes(report)).RootElement;
+        Assert.True(r.GetProperty("frames").GetInt32() < 100, "the run ended by Quit\n" + stdout);
+        Assert.True(exitCode == 1, $"exit code {exitCode}\n{stdout}\n{stderr}");
+        Assert.Equal(1, r.GetProperty("exitCode").GetInt32());
+    }
+
     [DisplayFact(tool: "xdotool")]
     public void A_run_recorded_in_the_window_replays_headless_to_the_same_levels_and_outcomes()
     {
