@@ -129,6 +129,17 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(b.GetProperty("levels")[0].GetProperty("reportedAt").GetDouble(), Math.Round(Assert.Single(bot.s.world.runRecord.levels).reportedAt, 4));
     }
 
+    [Theory]
+    [InlineData("1.5", 1.5)]        // the press comes in the frame of the Escape, before the menu is there: the game stays paused
+    [InlineData("1.51", 4.9667)]    // in the next frame it is a click on Resume (press, release: 2 paused frames)
+    public void A_tap_in_the_pause_menu_clicks_only_once_the_menu_is_up(string tapAt, double gameSeconds)
+    {
+        string script = Path_("resume.txt"), report = Path_("resume.json");
+        File.WriteAllText(script, $"0.05 tap 0.5 0.5\n1.5 key Escape\n{tapAt} tap 0.5 0.539\n");
+        Assert.Equal(0, Run("--headless", "--seconds", "5", "--replay", script, "--report", report, "--data-dir", Path_("data")));
+        Assert.Equal(gameSeconds, Report(report).GetProperty("gameSeconds").GetDouble(), 3);
+    }
+
     [Fact]
     public void A_run_that_ends_before_its_script_says_so_and_a_scene_without_player_data_reports_none()
     {
