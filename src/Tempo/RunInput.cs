@@ -111,9 +111,11 @@ public sealed class RunInput : IDisposable
         {
             string path = Path.GetFullPath(shot.path);
             // A script from elsewhere may name any path: it replaces a picture, never another kind of file.
-            if (File.Exists(path) && !LooksLikePng(path))
+            // A pipe or a device is not even opened to look (opening a pipe waits for a writer).
+            string special = SpecialFile.Is(path, out string kind) ? kind : null;
+            if (special != null || (File.Exists(path) && !LooksLikePng(path)))
             {
-                Log.Error($"Input script {where}: '{path}' exists and is not a PNG picture; it is left alone and the screenshot is not written");
+                Log.Error($"Input script {where}: '{path}' {(special != null ? "is " + special : "exists and is not a PNG picture")}; it is left alone and the screenshot is not written");
                 shotFailure ??= $"the screenshot of {where} was not written";
                 return;
             }

@@ -70,14 +70,18 @@ public sealed class RecordReplayWindowTests : IDisposable
     public void A_window_run_ended_from_the_pause_menu_fails_when_a_screenshot_of_its_script_could_not_be_written()
     {
         using var x = new VirtualDisplay();
-        string blocker = Path.Combine(folder, "blocker"), report = Path.Combine(folder, "quit.json");
+        string blocker = Path.Combine(folder, "blocker"), pipe = Path.Combine(folder, "pipe.png"), report = Path.Combine(folder, "quit.json");
         File.WriteAllText(blocker, "a file where a folder should be");
+        using (var mk = Process.Start("mkfifo", pipe)) mk.WaitForExit();
         string script = Path.Combine(folder, "quit.txt");
-        // The window closes by the game's own Quit, as a player ends a run, not by --frames.
-        File.WriteAllText(script, $"0.5 screenshot {Path.Combine(blocker, "shot.png")}\n1 key Escape\n1.5 tap 0.5 0.352\n");
+        // The window closes by the game's own Quit, as a player ends a run, not by --frames. A pipe is left
+        // alone without being opened (that waited for a writer, and the window stood still).
+        File.WriteAllText(script, $"0.5 screenshot {Path.Combine(blocker, "shot.png")}\n0.6 screenshot {pipe}\n1 key Escape\n1.5 tap 0.5 0.352\n");
         var (exitCode, stdout, stderr) = WindowSmokeTests.Finish(
             WindowSmokeTests.StartProgram($"--frames 600 --replay {script} --report {report} --data-dir {Path.Combine(folder, "data")}", x.display, null));
         Assert.Contains($"Input script {script}:1: the screenshot could not be written", stdout);
+        Assert.Contains($"Input script {script}:2: '{pipe}' is a pipe; it is left alone and the screenshot is not written", stdout);
+        Assert.True(SpecialFile.Is(pipe, out string kind) && kind == "a pipe");
         var r = JsonDocument.Parse(File.ReadAllBytes(report)).RootElement;
         Assert.True(r.GetProperty("frames").GetInt32() < 100, "the run ended by Quit\n" + stdout);
         Assert.True(exitCode == 1, $"exit code {exitCode}\n{stdout}\n{stderr}");
