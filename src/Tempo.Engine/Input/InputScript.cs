@@ -215,7 +215,7 @@ public sealed class InputScript
                 };
                 return new ScriptEvent(line, time, action, button: button);
             case ScriptAction.Key:
-                if (!TryKey(f[2], out var key)) throw Refuse($"'{Shown(f[2])}' is not a key name (A ... Z, F1 ... F12, Space, Escape, Enter and the others the window names)");
+                if (!TryKey(f[2], out var key)) throw Refuse($"'{Shown(f[2])}' is not a key name (A ... Z, Alpha0 ... Alpha9, F1 ... F12, Space, Escape, Enter and the others the window names)");
                 return new ScriptEvent(line, time, action, key: key);
             default:
                 if (!f[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Refuse($"a screenshot is a PNG file: '{Shown(f[2])}' does not end in .png");

@@ -29,7 +29,7 @@ public class InputScriptTests
     [InlineData("1 down middle", 1, "the button 'middle' is neither left nor right")]
     [InlineData("1 down Left", 1, "the button 'Left' is neither left nor right")]
     [InlineData("1 key F13", 1, "'F13' is not a key name")]
-    [InlineData("1 key 7", 1, "'7' is not a key name")]
+    [InlineData("1 key 7", 1, "'7' is not a key name (A ... Z, Alpha0 ... Alpha9,")]
     [InlineData("1 key None", 1, "'None' is not a key name")]
     [InlineData("1 key A,B", 1, "'A,B' is not a key name")]
     [InlineData("1 key F1,Space", 1, "'F1,Space' is not a key name")]
