@@ -463,17 +463,32 @@ void main()
                 var om = Offset(m, offset);
                 foreach (var line in layout.lines)
                     foreach (var run in line.runs)
-                        if (!string.IsNullOrEmpty(run.text))
-                            Raylib.DrawTextPro(rf, run.text, ToScreen(om, new Vector2(run.x, line.top)), Vector2.Zero, rotation, drawSize, 0f, fc);
+                        DrawRun(rf, run, ToScreen(om, new Vector2(run.x, line.top)), font, layout.fontSize * sx, rotation, drawSize, fc);
             }
         }
         foreach (var line in layout.lines)
             foreach (var run in line.runs)
-            {
-                if (string.IsNullOrEmpty(run.text)) continue;
-                var at = ToScreen(m, new Vector2(run.x, line.top));
-                Raylib.DrawTextPro(rf, run.text, at, Vector2.Zero, rotation, drawSize, 0f, ToRaylib(run.ColorWith(color)));
-            }
+                DrawRun(rf, run, ToScreen(m, new Vector2(run.x, line.top)), font, layout.fontSize * sx, rotation, drawSize, ToRaylib(run.ColorWith(color)));
+    }
+
+    /// <summary>
+    /// Draws a run glyph by glyph where the layout measured it. The window library keeps each glyph's
+    /// advance in whole pixels of its atlas, so a run drawn as one string came out a little shorter
+    /// than the layout and left a gap before the next run (after every coloured word).
+    /// </summary>
+    static void DrawRun(RFont rf, TextLayout.Run run, Vector2 at, Font font, float advanceScale, float rotation, float drawSize, RColor tint)
+    {
+        if (string.IsNullOrEmpty(run.text)) return;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(at.X, at.Y, 0f);
+        if (rotation != 0f) Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+        float x = 0f;
+        foreach (char c in run.text)
+        {
+            if (c != ' ' && c != '\t') Raylib.DrawTextCodepoint(rf, c, new Vector2(x, 0f), drawSize, tint);
+            x += font.Advance(c) * advanceScale;
+        }
+        Rlgl.PopMatrix();
     }
 
     static int AtlasFor(float drawSize)

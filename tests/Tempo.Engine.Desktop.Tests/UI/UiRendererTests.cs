@@ -170,6 +170,36 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
     }
 
     [WindowFact]
+    public void A_word_in_a_colour_tag_is_drawn_where_the_same_text_without_the_tag_is()
+    {
+        fixture.Open();
+        RColor[] Row(string text)
+        {
+            var s = new Scenario(screenWidth: W, screenHeight: H);
+            var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
+            Ui.Text(canvas.node, "Line", text, new Vector2(0, 0.5f), new Vector2(W, 100), new Vector2(20, 0), 32, TextAlignment.MiddleLeft);
+            s.Step();
+            var shot = DrawInterface(s);
+            try
+            {
+                var ink = new RColor[W * 60];
+                for (int y = 0; y < 60; y++)
+                    for (int x = 0; x < W; x++) ink[y * W + x] = Raylib.GetImageColor(shot, x, H / 2 - 30 + y);
+                return ink;
+            }
+            finally { Raylib.UnloadImage(shot); }
+        }
+        // The tag splits the line into runs of their own; a run drawn shorter than measured left a gap
+        // after the tagged word ("Force , not pushed").
+        var plain = Row("Push: Force, not pushed yet");
+        var tagged = Row("Push: <color=#FFFFFF>Force</color>, not pushed yet");
+        Assert.Contains(plain, c => c.R > 128);
+        int differing = 0;
+        for (int i = 0; i < plain.Length; i++) if (!plain[i].Equals(tagged[i])) differing++;
+        Assert.Equal(0, differing);
+    }
+
+    [WindowFact]
     public void A_material_with_four_corner_colours_draws_the_element_as_a_gradient()
     {
         fixture.Open();
