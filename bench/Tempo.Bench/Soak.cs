@@ -17,6 +17,7 @@ namespace Tempo.Bench;
 /// dotnet run -c Release --project bench/Tempo.Bench -- soak input --scene 0 --frames 2000000 [--window 1] [--data DIR] [--seed N] [--reload-every F] [--check-every F]
 /// dotnet run -c Release --project bench/Tempo.Bench -- soak loads --scene 3 --loads 5000 [--frames-between F] [--data DIR]
 /// dotnet run -c Release --project bench/Tempo.Bench -- soak levels --levels 3000 [--data DIR]
+/// dotnet run -c Release --project bench/Tempo.Bench -- soak kills --kills 300 [--writer store|game] [--data DIR]   (see KillSoak)
 /// </code>
 /// Without --data the settings live in memory; with it, in the folder's database as in the game (a new
 /// folder is a fresh game, a folder used before goes on from what it holds). With --window 1 the frames are
@@ -40,6 +41,8 @@ public static class Soak
         o.TryGetValue("data", out string data);
         if (data != null) data = Path.GetFullPath(data);
         int seed = Int("seed", 12345);
+        // The process a kill soak kills: it leaves no scratch folder behind.
+        if (args[0] == "kill-writer") return KillSoak.Writer(o["writer"], data, seed, o.GetValueOrDefault("strategies", ""));
         var scratch = Directory.CreateTempSubdirectory("tempo-soak-");
         Directory.SetCurrentDirectory(scratch.FullName);
         try
@@ -49,7 +52,8 @@ public static class Soak
                 "input" => Input(Int("scene", 0), Long("frames", 100_000), Int("reload-every", 0), Int("window", 0) != 0, Int("check-every", 60), data, seed),
                 "loads" => Loads(Int("scene", 0), Int("loads", 1000), Int("frames-between", 30), data, seed),
                 "levels" => Levels(Int("levels", 1000), data, seed),
-                _ => Usage($"'{args[0]}' is not a soak: input, loads or levels"),
+                "kills" => KillSoak.Run(Int("kills", 300), o.GetValueOrDefault("writer", "store"), data, seed),
+                _ => Usage($"'{args[0]}' is not a soak: input, loads, levels or kills"),
             };
         }
         finally
@@ -65,6 +69,7 @@ public static class Soak
         Console.Error.WriteLine("  soak input --scene N --frames N [--window 1] [--reload-every F] [--check-every F] [--data DIR] [--seed N]");
         Console.Error.WriteLine("  soak loads --scene N --loads N [--frames-between F] [--data DIR] [--seed N]");
         Console.Error.WriteLine("  soak levels --levels N [--data DIR] [--seed N]");
+        Console.Error.WriteLine("  soak kills --kills N [--writer store|game] [--data DIR] [--seed N]");
         return 2;
     }
 
