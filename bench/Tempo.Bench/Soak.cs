@@ -79,6 +79,7 @@ public static class Soak
         var world = new World(seed);
         world.wallClock = new GameTimeWallClock(world.clock, new DateTime(2026, 12, 17, 17, 44, 12, DateTimeKind.Utc));
         IDisposable services = data == null ? null : DesktopServices.Install(world, data);
+        if (data == null) KeepNothing(world);
         Scenes.RegisterAll(world);
         var input = new ScriptedInput();
         world.input.source = input;
@@ -167,6 +168,8 @@ public static class Soak
         var scratch = new World(seed);
         if (data != null) { services = DesktopServices.Install(scratch, data); store = services.settings; }
         var bot = new MainSceneBot(0, settings: store);
+        if (services != null) { bot.s.world.services.sdk = services.sdk; bot.s.world.services.haptics = services.haptics; }
+        else KeepNothing(bot.s.world);
         using var _ = services;
         using var watch = new SoakWatch(bot.s.world);
         var wall = Stopwatch.StartNew();
@@ -192,6 +195,24 @@ public static class Soak
         Console.WriteLine("  heap after level: " + string.Join(", ", heap.Select(h => FormattableString.Invariant($"{h.load}: {h.mb:0.00} MB"))));
         PerLoad(heap);
         return Report(watch);
+    }
+
+    /// <summary>The game's own services keep what they are told within bounds; the tests' doubles keep
+    /// every event and pulse, which over thousands of levels would pass for growth in the game. A soak
+    /// without a data folder gets the desktop's haptics and an SDK that only counts.</summary>
+    static void KeepNothing(World world)
+    {
+        world.services.haptics = new DesktopHaptics();
+        world.services.sdk = new CountingSdk();
+    }
+
+    sealed class CountingSdk : IPublisherSdk
+    {
+        public long events;
+        public void SetUp() => events++;
+        public void MissionStarted(int levelNumber, IReadOnlyDictionary<string, object> parameters) => events++;
+        public void MissionComplete(IReadOnlyDictionary<string, object> parameters) => events++;
+        public void MissionFailed(IReadOnlyDictionary<string, object> parameters) => events++;
     }
 
     /// <summary>What the log said just before something went wrong, info lines too.</summary>

@@ -42,6 +42,15 @@ public sealed class WindowShell : IDisposable
         else if (focused && rng.NextDouble() < 1.0 / 8000) { focused = false; awayFrames = rng.Next(1, 600); focusLosses++; }
         focus.Track(focused);
 
+        // Random clicks stop the game from the inspector far more often than they find Play again (the
+        // inspector may be closed meanwhile): after a while stopped, the developer presses Play.
+        if (!world.isAuthoring) stoppedFrames = 0;
+        else if (stoppedFrames++ == 0) stoppedFor = rng.Next(60, 3000);
+        else if (stoppedFrames >= stoppedFor)
+        {
+            inspector.Play();
+            plays++;
+        }
         if (inspector.isOpen || world.isAuthoring) Gesture();
         ReadInto(tool);
         bool hold = world.isAuthoring;
@@ -64,6 +73,9 @@ public sealed class WindowShell : IDisposable
         inspector.Build(out _);
         return pausedFrame;
     }
+
+    int stoppedFrames, stoppedFor = 600;
+    public long plays;
 
     int dragFrames;
     Vector2 dragAt, dragBy;
@@ -134,7 +146,7 @@ public sealed class WindowShell : IDisposable
     }
 
     public string Summary() => FormattableString.Invariant(
-        $"; window: {focusLosses} focus losses, inspector open {inspectorFrames} frames ({inspectorClicks} clicks on it), game held {heldFrames}, stopped for authoring {authoringFrames}");
+        $"; window: {focusLosses} focus losses, inspector open {inspectorFrames} frames ({inspectorClicks} clicks on it), game held {heldFrames}, stopped for authoring {authoringFrames} (Play pressed {plays} times)");
 
     public void Dispose() => inspector.Dispose();
 }

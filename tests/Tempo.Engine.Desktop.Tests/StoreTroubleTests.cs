@@ -197,8 +197,10 @@ public sealed class StoreTroubleTests : IDisposable
             s.SetInt("currentLevel", 4);                    // fits on the page it changes
             s.SetText("journal", new string('j', 100_000)); // needs pages of its own
             s.SetText("money", "300");
+            s.SetText("zeros", "007");
 
             Assert.Equal("300", s.GetText("money"));
+            Assert.Equal("007", s.GetText("zeros")); // in memory too, text stays as written
             Assert.Equal(100_000, s.GetText("journal").Length);
             var trouble = refusal.StartsWith("full") ? StoreTrouble.Full : StoreTrouble.ReadOnly;
             AssertNothingMovedAndToldOnce(trouble, s);
