@@ -159,6 +159,38 @@ public sealed class StoreTroubleTests : IDisposable
         Assert.Empty(notices.all);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_whose_shared_index_cannot_be_made_is_still_read_into_memory_and_left_as_it_was(bool diskFull)
+    {
+        // SQLite keeps the index of the journal in a file beside the database, which it cannot size on a
+        // full disk (nor when a pipe stands in its place, as here). The database itself reads fine.
+        SaveProgress();
+        byte[] before = File.ReadAllBytes(DbPath);
+        Assert.Equal(0, mkfifo(DbPath + "-shm", 0x1B6));
+        var faults = new StoreFaults { freeBytes = diskFull ? 0 : null };
+
+        using (var s = new SqliteSettingsStore(new StoreDatabase(DbPath, notices, faults), ownsDatabase: true))
+        {
+            Assert.Equal("200", s.GetText("money"));
+            Assert.Equal(3, s.GetInt("currentLevel"));
+            Assert.Single(new SqliteSdk(s.database).ReadEvents());
+            s.SetInt("currentLevel", 4);
+            Assert.Equal(4, s.GetInt("currentLevel"));
+
+            AssertNothingMovedAndToldOnce(diskFull ? StoreTrouble.Full : StoreTrouble.CannotWrite, s);
+            Assert.StartsWith(diskFull ? "Progress cannot be saved: the disk is full." : "Progress cannot be saved: the save file cannot be written.", notices.all[0].text);
+        }
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        File.Delete(DbPath + "-shm");
+        using var after = new SqliteSettingsStore(DbPath);
+        Assert.Equal(3, after.GetInt("currentLevel"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
     bool immutable;
 
     static bool Chattr(string flag, string file)

@@ -85,7 +85,7 @@ public sealed class StoreDatabase : IDisposable
     {
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            var look = Inspect(out string why, out bool migrate);
+            var look = Inspect(out string why, out bool migrate, out int rc);
             switch (look)
             {
                 case Look.Damaged:
@@ -106,7 +106,15 @@ public sealed class StoreDatabase : IDisposable
                     ChangeToMemory(StoreTrouble.Busy, why, readable: false);
                     return;
                 case Look.Unusable:
-                    ChangeToMemory(StoreTrouble.CannotWrite, why, readable: false);
+                    // A connection that keeps the file to itself keeps the journal's index in its own
+                    // memory: it can still read what the file holds when the index beside the file cannot
+                    // be made (on a full disk SQLite cannot size it, and reports an I/O error).
+                    if (rc is raw.SQLITE_IOERR or raw.SQLITE_CANTOPEN && Inspect(SqliteOpenMode.ReadWrite, out _, out _, out _, alone: true) == Look.Ours)
+                    {
+                        try { connection = ConnectAlone(); }
+                        catch (SqliteException) { connection = null; }
+                    }
+                    ChangeToMemory(StoreTrouble.CannotWrite, why, readable: connection != null);
                     return;
                 default:
                     OpenForWriting(createOrMigrate: look == Look.Missing || migrate);
@@ -119,14 +127,15 @@ public sealed class StoreDatabase : IDisposable
     /// <summary>Looks at the file through a read-only connection: nothing is written to it. Only a
     /// file a crash left half-written (a hot journal) needs SQLite's own repair first, which takes a
     /// connection that may write.</summary>
-    Look Inspect(out string why, out bool migrate)
+    Look Inspect(out string why, out bool migrate, out int rc)
     {
-        var look = Inspect(SqliteOpenMode.ReadOnly, out why, out migrate, out int rc);
-        if (look == Look.Unusable && rc == raw.SQLITE_READONLY) look = Inspect(SqliteOpenMode.ReadWrite, out why, out migrate, out _);
+        var look = Inspect(SqliteOpenMode.ReadOnly, out why, out migrate, out rc);
+        if (look == Look.Unusable && rc == raw.SQLITE_READONLY) look = Inspect(SqliteOpenMode.ReadWrite, out why, out migrate, out rc);
         return look;
     }
 
-    Look Inspect(SqliteOpenMode mode, out string why, out bool migrate, out int rc)
+    /// <param name="alone">Through a connection that keeps the file to itself (<see cref="ConnectAlone"/>).</param>
+    Look Inspect(SqliteOpenMode mode, out string why, out bool migrate, out int rc, bool alone = false)
     {
         why = null;
         migrate = false;
@@ -137,8 +146,9 @@ public sealed class StoreDatabase : IDisposable
         SqliteConnection c = null;
         try
         {
-            c = Connect(mode);
-            raw.sqlite3_busy_timeout(c.Handle, (int)OpenWait.TotalMilliseconds);
+            c = alone ? ConnectAlone() : Connect(mode);
+            // Alone, it waits only briefly for another program to let go: it has waited at open already.
+            raw.sqlite3_busy_timeout(c.Handle, (int)(alone ? FrameWait : OpenWait).TotalMilliseconds);
             rc = Exec(c, "BEGIN; PRAGMA schema_version;");
             if (rc != raw.SQLITE_OK) { why = Message(c, rc); return FromCode(rc); }
 
@@ -258,6 +268,17 @@ public sealed class StoreDatabase : IDisposable
         return c;
     }
 
+    /// <summary>A connection for reading only, that takes the file's lock for itself while it reads (so no
+    /// shared index file is needed beside it) and leaves the file as it found it when it closes (no
+    /// checkpoint of the journal). Another program that has the file open keeps it out.</summary>
+    SqliteConnection ConnectAlone()
+    {
+        var c = Connect(SqliteOpenMode.ReadWrite);
+        raw.sqlite3_db_config(c.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        Exec(c, "PRAGMA locking_mode=EXCLUSIVE; PRAGMA query_only=1;");
+        return c;
+    }
+
     // ------------------------------------------------------------------ use
 
     /// <summary>Reads with the open connection, one caller at a time; waits at most <see cref="FrameWait"/>.</summary>
@@ -346,6 +367,7 @@ public sealed class StoreDatabase : IDisposable
     /// </summary>
     void ChangeToMemory(StoreTrouble why, string detail, bool readable = true)
     {
+        if (why == StoreTrouble.CannotWrite && NoRoom()) why = StoreTrouble.Full;
         var memory = new SqliteConnection("Data Source=:memory:");
         memory.Open();
         Exec(memory, SettingsTable + EventsTable);
@@ -396,6 +418,17 @@ public sealed class StoreDatabase : IDisposable
             insert.ExecuteNonQuery();
         }
     }
+
+    /// <summary>Whether the disk the file is on has (next to) no room left: SQLite reports that as an
+    /// input/output error when it cannot make the journal's index beside the file.</summary>
+    bool NoRoom()
+    {
+        if (faults.freeBytes is long free) return free < RoomNeeded;
+        try { return new DriveInfo(Path.GetDirectoryName(path)!).AvailableFreeSpace < RoomNeeded; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    const long RoomNeeded = 64 * 1024;
 
     static string Says(StoreTrouble t) => t switch
     {
@@ -528,4 +561,6 @@ internal sealed class StoreFaults
     public bool openReadOnly;
     /// <summary>Pages the file may grow by before SQLite reports the disk full; negative: no limit.</summary>
     public long extraPages = -1;
+    /// <summary>The room left on the disk, as the store is told it; null: ask the disk.</summary>
+    public long? freeBytes;
 }
