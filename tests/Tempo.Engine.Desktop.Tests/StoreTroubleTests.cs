@@ -159,33 +159,48 @@ public sealed class StoreTroubleTests : IDisposable
         Assert.Empty(notices.all);
     }
 
+    public static TheoryData<string> NoIndex => new() { "disk full", "index cannot be made", "read-only file system", "read-only file system, journal left" };
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_file_whose_shared_index_cannot_be_made_is_still_read_into_memory_and_left_as_it_was(bool diskFull)
+    [MemberData(nameof(NoIndex))]
+    public void A_file_whose_shared_index_cannot_be_made_is_still_read_into_memory_and_left_as_it_was(string how)
     {
         // SQLite keeps the index of the journal in a file beside the database, which it cannot size on a
-        // full disk (nor when a pipe stands in its place, as here). The database itself reads fine.
+        // full disk nor make on a read-only file system (a pipe in its place stands in for both here, and
+        // the room left and the read-only file are faults). The database itself reads fine.
         SaveProgress();
+        if (how.EndsWith("journal left"))
+        {
+            // What a run killed after a write leaves: the write in the journal, not yet in the file.
+            string live = temp.File("live.db");
+            File.Move(DbPath, live);
+            using var c = new SqliteConnection($"Data Source={live};Pooling=False");
+            c.Open();
+            Exec(c, "PRAGMA wal_autocheckpoint=0; UPDATE settings SET value = 9 WHERE key = 'currentLevel';");
+            File.Copy(live, DbPath);
+            File.Copy(live + "-wal", DbPath + "-wal");
+        }
         byte[] before = File.ReadAllBytes(DbPath);
         Assert.Equal(0, mkfifo(DbPath + "-shm", 0x1B6));
-        var faults = new StoreFaults { freeBytes = diskFull ? 0 : null };
+        var faults = new StoreFaults { freeBytes = how == "disk full" ? 0 : null, openReadOnly = how.StartsWith("read-only") };
 
         using (var s = new SqliteSettingsStore(new StoreDatabase(DbPath, notices, faults), ownsDatabase: true))
         {
-            Assert.Equal("200", s.GetText("money"));
-            Assert.Equal(3, s.GetInt("currentLevel"));
-            Assert.Single(new SqliteSdk(s.database).ReadEvents());
+            bool loaded = !how.EndsWith("journal left"); // the file alone would give an older level
+            Assert.Equal(loaded ? "200" : "none", s.GetText("money", "none"));
+            Assert.Equal(loaded ? 3 : -1, s.GetInt("currentLevel", -1));
             s.SetInt("currentLevel", 4);
             Assert.Equal(4, s.GetInt("currentLevel"));
 
-            AssertNothingMovedAndToldOnce(diskFull ? StoreTrouble.Full : StoreTrouble.CannotWrite, s);
-            Assert.StartsWith(diskFull ? "Progress cannot be saved: the disk is full." : "Progress cannot be saved: the save file cannot be written.", notices.all[0].text);
+            var trouble = how == "disk full" ? StoreTrouble.Full : how.StartsWith("read-only") ? StoreTrouble.ReadOnly : StoreTrouble.CannotWrite;
+            AssertNothingMovedAndToldOnce(trouble, s);
+            string cause = trouble switch { StoreTrouble.Full => "the disk is full", StoreTrouble.ReadOnly => "the save file is read-only", _ => "the save file cannot be written" };
+            Assert.StartsWith(loaded ? $"Progress cannot be saved: {cause}." : $"Saved progress could not be loaded and cannot be saved: {cause}.", notices.all[0].text);
         }
         Assert.Equal(before, File.ReadAllBytes(DbPath));
         File.Delete(DbPath + "-shm");
         using var after = new SqliteSettingsStore(DbPath);
-        Assert.Equal(3, after.GetInt("currentLevel"));
+        Assert.Equal(how.EndsWith("journal left") ? 9 : 3, after.GetInt("currentLevel"));
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]

@@ -16,7 +16,8 @@ namespace Tempo.Engine.Desktop;
 /// No call waits on the file for more than <see cref="FrameWait"/> (<see cref="OpenWait"/> while
 /// opening). When the file is locked by another program past that, or refuses a write (read-only,
 /// immutable, disk full, an I/O error), the store changes to memory for the rest of the run: what the
-/// file held is copied over as far as it can be read, the call is carried out there, one warning is
+/// file held is copied over as far as it can be read (see <see cref="ReadWithoutIndex"/> for a file
+/// SQLite cannot open as usual on a full disk), the call is carried out there, one warning is
 /// logged and the player is told once (<see cref="PlayerNotices"/>). From then on nothing reaches the
 /// disk: a write is acknowledged (on disk, and safe from a crash) exactly when its call returns with
 /// <see cref="inMemory"/> still false.
@@ -106,15 +107,9 @@ public sealed class StoreDatabase : IDisposable
                     ChangeToMemory(StoreTrouble.Busy, why, readable: false);
                     return;
                 case Look.Unusable:
-                    // A connection that keeps the file to itself keeps the journal's index in its own
-                    // memory: it can still read what the file holds when the index beside the file cannot
-                    // be made (on a full disk SQLite cannot size it, and reports an I/O error).
-                    if (rc is raw.SQLITE_IOERR or raw.SQLITE_CANTOPEN && Inspect(SqliteOpenMode.ReadWrite, out _, out _, out _, alone: true) == Look.Ours)
-                    {
-                        try { connection = ConnectAlone(); }
-                        catch (SqliteException) { connection = null; }
-                    }
-                    ChangeToMemory(StoreTrouble.CannotWrite, why, readable: connection != null);
+                    bool readOnly = false;
+                    if (rc is raw.SQLITE_IOERR or raw.SQLITE_CANTOPEN) connection = ReadWithoutIndex(out readOnly);
+                    ChangeToMemory(readOnly ? StoreTrouble.ReadOnly : StoreTrouble.CannotWrite, why, readable: connection != null);
                     return;
                 default:
                     OpenForWriting(createOrMigrate: look == Look.Missing || migrate);
@@ -135,7 +130,8 @@ public sealed class StoreDatabase : IDisposable
     }
 
     /// <param name="alone">Through a connection that keeps the file to itself (<see cref="ConnectAlone"/>).</param>
-    Look Inspect(SqliteOpenMode mode, out string why, out bool migrate, out int rc, bool alone = false)
+    /// <param name="frozen">Through a connection that reads the file as it stands (<see cref="ConnectFrozen"/>).</param>
+    Look Inspect(SqliteOpenMode mode, out string why, out bool migrate, out int rc, bool alone = false, bool frozen = false)
     {
         why = null;
         migrate = false;
@@ -146,7 +142,7 @@ public sealed class StoreDatabase : IDisposable
         SqliteConnection c = null;
         try
         {
-            c = alone ? ConnectAlone() : Connect(mode);
+            c = alone ? ConnectAlone() : frozen ? ConnectFrozen() : Connect(mode);
             // Alone, it waits only briefly for another program to let go: it has waited at open already.
             raw.sqlite3_busy_timeout(c.Handle, (int)(alone ? FrameWait : OpenWait).TotalMilliseconds);
             rc = Exec(c, "BEGIN; PRAGMA schema_version;");
@@ -268,14 +264,57 @@ public sealed class StoreDatabase : IDisposable
         return c;
     }
 
+    /// <summary>
+    /// SQLite keeps the index of the journal in a file beside the database; where that file cannot be
+    /// made or sized (a full disk, a read-only file system) the file cannot be opened as usual, though
+    /// it is sound. Returns a connection that reads it without that index, or null: first one that
+    /// keeps the file to itself (the index then lives in its memory); where even that cannot be had
+    /// (a read-only file system), one that reads the file as it stands, when no journal is left beside
+    /// it (a journal left behind would be missed). <paramref name="readOnly"/>: the file cannot be
+    /// opened for writing.
+    /// </summary>
+    SqliteConnection ReadWithoutIndex(out bool readOnly)
+    {
+        readOnly = false;
+        if (Inspect(SqliteOpenMode.ReadWrite, out _, out _, out _, alone: true) == Look.Ours) return Connected(ConnectAlone);
+        readOnly = aloneReadOnly;
+        var journal = new FileInfo(path + "-wal");
+        if (journal.Exists && journal.Length > 0) return null;
+        return Inspect(SqliteOpenMode.ReadOnly, out _, out _, out _, frozen: true) == Look.Ours ? Connected(ConnectFrozen) : null;
+    }
+
+    static SqliteConnection Connected(Func<SqliteConnection> connect)
+    {
+        try { return connect(); }
+        catch (SqliteException) { return null; }
+    }
+
+    bool aloneReadOnly;
+
     /// <summary>A connection for reading only, that takes the file's lock for itself while it reads (so no
     /// shared index file is needed beside it) and leaves the file as it found it when it closes (no
     /// checkpoint of the journal). Another program that has the file open keeps it out.</summary>
     SqliteConnection ConnectAlone()
     {
-        var c = Connect(SqliteOpenMode.ReadWrite);
+        var c = Connect(faults.openReadOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite);
+        aloneReadOnly = raw.sqlite3_db_readonly(c.Handle, "main") == 1;
         raw.sqlite3_db_config(c.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
         Exec(c, "PRAGMA locking_mode=EXCLUSIVE; PRAGMA query_only=1;");
+        return c;
+    }
+
+    /// <summary>A connection that reads the file as it stands, without locks or journal: for a file no
+    /// connection of ours can open otherwise, with no journal beside it.</summary>
+    SqliteConnection ConnectFrozen()
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        try { c.Open(); }
+        catch { c.Dispose(); throw; }
         return c;
     }
 
