@@ -152,7 +152,8 @@ public sealed class MainData : Behaviour
         switch (rewardType)
         {
             case RewardType.Offline:
-                AddMoney(GetOfflineRewardValue() * _multi);
+                // Clearing the close time and paying are one step, or a kill between them loses the reward.
+                SettingsStore.WriteTogether(() => AddMoney(GetOfflineRewardValue() * _multi));
                 UIManager.Instance?.HideOfflineBonusPanel();
                 break;
             case RewardType.MiniGame:

@@ -158,8 +158,12 @@ public sealed class UpgradeSystem : Behaviour
     public void TryBuyUpgrade(UpgradeType upgradeType)
     {
         if (!IsCanBuy(upgradeType)) return;
-        TakeMoney(upgradeType);
-        AddLevel(upgradeType, 1);
+        // The price and the level are saved as one step: a kill between them would lose the price.
+        SettingsStore.WriteTogether(() =>
+        {
+            TakeMoney(upgradeType);
+            AddLevel(upgradeType, 1);
+        });
         lastBuyedUpgrade = upgradeType;
         GameManager.Instance?.OnEvent_UpgradeBuyed();
     }

@@ -56,13 +56,17 @@ public partial class GameManager
     // ------------------------------------------------------------------ buttons
 
     /// <summary>The level-reward screen: the plain button with false, the x3 button with true. The level
-    /// rises at once; a tripled reward is paid only when the advertisement reports success.</summary>
+    /// rises at once; a tripled reward is paid only when the advertisement reports success. The money
+    /// and the level are saved as one step: a kill between them would pay the level twice.</summary>
     public void OnClick_LevelTakeReward(bool isX2)
     {
         if (isDebug) Trace("OnClick_LevelTakeReward");
         var data = MainData.Instance;
-        data?.TryAddLevelReward(isX2);
-        data?.IncreaceLevel();
+        SettingsStore.WriteTogether(() =>
+        {
+            data?.TryAddLevelReward(isX2);
+            data?.IncreaceLevel();
+        });
         Haptic();
         UIManager.Instance?.HideLevelRewardPanel(isInstant: true);
         OnEvent_StartNextLevel();

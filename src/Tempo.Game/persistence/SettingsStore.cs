@@ -94,6 +94,9 @@ public static class SettingsStore
         Store.Flush();
     }
 
+    /// <summary>The writes of one player action as one step: a kill or a crash keeps all of them or none.</summary>
+    public static void WriteTogether(Action writes) => Store.WriteTogether(writes);
+
     /// <summary>Deliberately leaves the store untouched: wiping everything is not a game operation.</summary>
     public static void DeleteAll()
     {
