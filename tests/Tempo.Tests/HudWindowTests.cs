@@ -27,12 +27,31 @@ public sealed class HudWindowTests : IDisposable
         return n;
     }
 
+    /// <summary>Waits until the log file has a line containing <paramref name="text"/> (the log writes through at every line).</summary>
+    static void WaitForLine(string log, string text, System.Diagnostics.Process program)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until && !program.HasExited)
+        {
+            try
+            {
+                using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                if (reader.ReadToEnd().Contains(text, StringComparison.Ordinal)) return;
+            }
+            catch (FileNotFoundException) { }
+            catch (DirectoryNotFoundException) { }
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"no line with '{text}' in {log} (the program {(program.HasExited ? "ended" : "ran on")})");
+    }
+
     [DisplayFact(tool: "xdotool")]
     public void A_quick_click_starts_the_level_SLOW_held_with_the_mouse_slows_the_target_in_the_sight_and_F12_saves_one_picture()
     {
         using var x = new VirtualDisplay();
         string data = Path.Combine(folder, "data"), report = Path.Combine(folder, "report.json");
-        var run = WindowSmokeTests.StartProgram($"--seconds 9 --report {report} --data-dir {data}", x.display, null);
+        // Long enough for the rocket to end the level (about 7 s of play) on a slow machine too.
+        var run = WindowSmokeTests.StartProgram($"--seconds 12 --report {report} --data-dir {data}", x.display, null);
         string window = WindowSmokeTests.Xdo(x.display, "search --sync --onlyvisible --name ^Tempo$").Split('\n')[0];
         var size = WindowSmokeTests.Xdo(x.display, $"getwindowgeometry --shell {window}").Split('\n')
             .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
@@ -41,7 +60,11 @@ public sealed class HudWindowTests : IDisposable
         void MoveTo(double fx, double fy) => WindowSmokeTests.Xdo(x.display, $"mousemove --window {window} {(int)(fx * width)} {(int)((1 - fy) * height)}");
         void Xdo(string what) => WindowSmokeTests.Xdo(x.display, what);
 
-        Thread.Sleep(1200);
+        // The window shows before the scene is built, and a click before the first frame is the window
+        // library's alone: wait until the first level is loaded (its mission-started line in the log), and
+        // for its tap-to-play screen to come up.
+        WaitForLine(Path.Combine(data, "tempo.log"), "mission_started level 1", run.process);
+        Thread.Sleep(1000);
         MoveTo(0.5, 0.5);
         Xdo("click 1");              // TAP TO PLAY: press and release come between two frames
         Thread.Sleep(1300);          // the camera comes back to its pose and play begins
@@ -60,7 +83,7 @@ public sealed class HudWindowTests : IDisposable
         Assert.DoesNotContain("WARNING", stdout + stderr); // the window library's own lines (its own F12 picture among them)
 
         var levels = JsonDocument.Parse(File.ReadAllBytes(report)).RootElement.GetProperty("levels");
-        Assert.NotEqual("none", levels[0].GetProperty("outcome").GetString()); // the quick click started the level
+        Assert.True(levels[0].GetProperty("outcome").GetString() != "none", $"the quick click did not start the level\n{levels}\n{stdout}");
 
         var shots = Directory.GetFiles(Path.Combine(data, "screenshots"));
         var shot = Assert.Single(shots);
