@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
         int start = results.Count;
         Cast(ray, maxDistance, layerMask, hitTriggers, results);
         int n = results.Count - start;
-        if (n > 1) results.Sort(start, n, NearestFirst.Instance);
+        if (n > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Slice(start, n).Sort(NearestFirst.Comparison);
         return n;
     }
 
@@ -122,6 +122,8 @@ public sealed partial class PhysicsWorld
 sealed class NearestFirst : IComparer<RayHit>
 {
     public static readonly NearestFirst Instance = new();
+    // Sorting through an IComparer makes a delegate of its Compare at every sort; this one is made once.
+    public static readonly Comparison<RayHit> Comparison = Instance.Compare;
     // Equal distances in the colliders' order, not the broad phase's.
     public int Compare(RayHit x, RayHit y)
     {

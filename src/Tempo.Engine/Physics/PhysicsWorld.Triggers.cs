@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     sealed class PairOrder : IComparer<Pair>
     {
         public static readonly PairOrder Instance = new();
+        // Sorting through an IComparer makes a delegate of its Compare at every sort; this one is made once.
+        public static readonly Comparison<Pair> Comparison = Instance.Compare;
         public int Compare(Pair x, Pair y)
         {
             int k = x.a._id.CompareTo(y.a._id);
@@ -79,7 +81,7 @@ public sealed partial class PhysicsWorld
         // In the colliders' order, not the broad phase's (which changes as it tidies itself): pairs
         // that start or stop touching in the same step are told in the same order however the
         // simulation got there.
-        if (touching.Count > 1) touching.Sort(PairOrder.Instance);
+        if (touching.Count > 1) touching.Sort(PairOrder.Comparison);
 
         for (int i = 0; i < touching.Count; i++)
         {

@@ -19,7 +19,7 @@ public interface ICopiedEmpty { }
 /// </summary>
 public static class ObjectCopier
 {
-    delegate void FieldsCopy(Component from, Component to, Dictionary<object, object> map);
+    internal delegate void FieldsCopy(Component from, Component to, Dictionary<object, object> map);
 
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
     static readonly Dictionary<Type, FieldsCopy> copiers = new();
@@ -50,7 +50,8 @@ public static class ObjectCopier
             {
                 var (from, to) = pairs[p];
                 to.enabled = from.enabled;
-                CopierFor(from.GetType())(from, to, map);
+                var type = from.GetType();
+                (forceReflection ? ReflectionCopier(Fields(type)) : CopierFor(type))(from, to, map);
             }
             for (int p = 0; p < pairs.Count; p++) pairs[p].to.OnAttached();
             return copy;
@@ -107,7 +108,8 @@ public static class ObjectCopier
         lock (copiers)
         {
             if (copiers.TryGetValue(t, out var made)) return made;
-            made = MakeCopier(t, Fields(t));
+            var fields = Fields(t);
+            made = RuntimeFeature.IsDynamicCodeSupported ? MakeCopier(t, fields) : ReflectionCopier(fields);
             copiers[t] = made;
             return made;
         }
@@ -161,6 +163,33 @@ public static class ObjectCopier
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<FieldsCopy>();
     }
+
+    /// <summary>
+    /// The same copy through reflection, for a runtime that cannot make code (a build compiled ahead
+    /// of time to native code): slower, and it boxes plain values, but it copies alike.
+    /// </summary>
+    internal static FieldsCopy ReflectionCopier(FieldInfo[] fields)
+    {
+        var kept = new bool[fields.Length];
+        for (int i = 0; i < fields.Length; i++) kept[i] = KeptAsIs(fields[i].FieldType);
+        return (from, to, map) =>
+        {
+            for (int i = 0; i < fields.Length; i++)
+            {
+                var f = fields[i];
+                var value = f.GetValue(from);
+                if (!kept[i])
+                {
+                    value = Remap(value, map);
+                    if (ReferenceEquals(value, skip)) continue;
+                }
+                f.SetValue(to, value);
+            }
+        };
+    }
+
+    /// <summary>For tests: copies on this thread go through the reflection copier, as where the runtime cannot make code.</summary>
+    [ThreadStatic] internal static bool forceReflection;
 
     static FieldInfo[] Fields(Type t)
     {

@@ -6,7 +6,9 @@ namespace Tempo.Game;
 /// <summary>
 /// Copies the screen as last drawn into three raw images, on request (<see cref="Shot"/>) or when
 /// the space key goes down, once the frame has been drawn; each image is sized to the largest of the
-/// screen's shape that fits its parent.
+/// screen's shape that fits its parent. The window's picture comes from the world's screen grab (the
+/// scene as drawn, before the user interface), asked once per shot; an active render texture is
+/// read directly.
 /// </summary>
 public class CameraShot : Behaviour
 {
@@ -20,6 +22,8 @@ public class CameraShot : Behaviour
     public int height = 1500;
 
     static readonly WaitEndOfFrame endOfFrame = new();
+    [NonSerialized] bool asked;
+    [NonSerialized] Action<Texture, string> onPicture;
 
     public static CameraShot Instance
     {
@@ -42,16 +46,42 @@ public class CameraShot : Behaviour
         if (input.GetKeyDown(Key.Space)) grab = true;
     }
 
+    // Asked before the frame is drawn, the window's grab answers once the scene of this frame is drawn.
+    protected internal override void OnAfterFrame()
+    {
+        if (!grab || asked || RenderTexture.active != null || !W.services.screenGrab.hasPicture) return;
+        asked = true;
+        W.services.screenGrab.Request(onPicture ??= FromGrab);
+    }
+
     // End-of-frame routines run after the frame has been drawn.
     IEnumerator CaptureAfterDrawing()
     {
         while (true)
         {
             yield return endOfFrame;
-            if (grab) Capture();
+            if (grab && !asked) Capture();
         }
     }
 
+    void FromGrab(Texture picture, string why)
+    {
+        asked = false;
+        if (!this.IsAlive()) return;
+        if (picture == null)
+        {
+            Log.Warning($"CameraShot: there is no drawn screen to copy ({why})");
+            grab = false;
+            return;
+        }
+        width = picture.width;
+        height = picture.height;
+        var texture = new Texture(width, height, TextureFormat.RGB24) { name = "CameraShot" };
+        texture.CopyFrom(picture);
+        Show(texture);
+    }
+
+    // An active render texture, or (with no window grab) whatever the engine has for the screen.
     void Capture()
     {
         width = input.screenWidth;
@@ -64,6 +94,11 @@ public class CameraShot : Behaviour
             return;
         }
         texture.Apply();
+        Show(texture);
+    }
+
+    void Show(Texture texture)
+    {
         foreach (var image in new[] { rawImage, rawImage2, rawImage3 })
         {
             if (image == null) continue;

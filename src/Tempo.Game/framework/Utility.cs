@@ -41,6 +41,32 @@ public static partial class Utility
     public static string FormatK(double target, string lowDecimalFormat = "N0", double maxValue = 1000, double minValue = 1000,
         bool isIgnoreLowDecWhenLessThanMinValue = false, bool auto = true)
     {
+        Span<char> text = stackalloc char[ShortTextRoom];
+        int n = WriteK(text, target, lowDecimalFormat, maxValue, minValue, isIgnoreLowDecWhenLessThanMinValue, auto);
+        // Only a grouped number of some 80 digits and more (a caller's own huge maxValue) needs more room.
+        for (int room = 4 * ShortTextRoom; n == NoRoom; room *= 2)
+        {
+            text = new char[room];
+            n = WriteK(text, target, lowDecimalFormat, maxValue, minValue, isIgnoreLowDecWhenLessThanMinValue, auto);
+        }
+        return n < 0 ? null : new string(text[..n]);
+    }
+
+    /// <summary>Room for every text <see cref="FormatK"/> gives with its usual limits.</summary>
+    public const int ShortTextRoom = 128;
+    /// <summary><see cref="WriteK"/>'s answer when the number is too large for the suffix table.</summary>
+    public const int TooLarge = -1;
+    /// <summary><see cref="WriteK"/>'s answer when the text does not fit.</summary>
+    public const int NoRoom = -2;
+
+    /// <summary>
+    /// <see cref="FormatK"/>'s text written into <paramref name="destination"/>, with nothing allocated:
+    /// the number of characters written, <see cref="TooLarge"/> where FormatK gives null, or
+    /// <see cref="NoRoom"/>.
+    /// </summary>
+    public static int WriteK(Span<char> destination, double target, string lowDecimalFormat = "N0", double maxValue = 1000, double minValue = 1000,
+        bool isIgnoreLowDecWhenLessThanMinValue = false, bool auto = true)
+    {
         string format = lowDecimalFormat;
         string suffix;
         double value = target;
@@ -58,12 +84,14 @@ public static partial class Utility
             }
             if (auto)
             {
-                var text = value.ToString(Numbers);
-                int dot = text.IndexOf('.');
-                int n = dot < 0 ? text.Length : dot;
+                Span<char> text = stackalloc char[64];
+                // The shortest round-trip text of a double is at most 24 characters.
+                value.TryFormat(text, out int length, default, Numbers);
+                int dot = text[..length].IndexOf('.');
+                int n = dot < 0 ? length : dot;
                 format = n switch { 3 => "N0", 2 => "N1", 4 or 5 => "N0", _ => "N2" };
             }
-            if (i >= shortNotation.Length) return null;
+            if (i >= shortNotation.Length) return TooLarge;
             suffix = shortNotation[i];
             steps = i;
         }
@@ -72,7 +100,9 @@ public static partial class Utility
             suffix = "";
             if (isIgnoreLowDecWhenLessThanMinValue && target > -minValue && target < minValue && target != 0) format = "N0";
         }
-        return Write(target, steps, value, format) + suffix;
+        if (!Write(destination, target, steps, value, format, out int written)) return NoRoom;
+        if (!suffix.AsSpan().TryCopyTo(destination[written..])) return NoRoom;
+        return written + suffix.Length;
     }
 
     /// <summary>
@@ -81,9 +111,9 @@ public static partial class Utility
     /// decimal, on the number as it is written (1005 in thousands is 1.005, so "N2" gives 1.01, where
     /// the binary 1005 / 1000 lies just below the half); a value that rounds to nothing is written 0,
     /// never -0. <paramref name="divided"/> is the same number in binary, written when a decimal
-    /// cannot hold it.
+    /// cannot hold it. False when it does not fit.
     /// </summary>
-    static string Write(double target, int steps, double divided, string format)
+    static bool Write(Span<char> destination, double target, int steps, double divided, string format, out int written)
     {
         if (format != null && format.Length >= 2 && (format[0] == 'N' || format[0] == 'n')
             && int.TryParse(format.AsSpan(1), NumberStyles.None, Numbers, out int decimals) && decimals <= 15
@@ -95,12 +125,12 @@ public static partial class Utility
             {
                 exact = Math.Round(exact, decimals, MidpointRounding.AwayFromZero);
                 if (exact == 0) exact = 0m;
-                return exact.ToString(format, Numbers);
+                return exact.TryFormat(destination, out written, format, Numbers);
             }
             divided = Math.Round(divided, decimals, MidpointRounding.AwayFromZero);
             if (divided == 0) divided = 0;
         }
-        return divided.ToString(format, Numbers);
+        return divided.TryFormat(destination, out written, format, Numbers);
     }
 
     /// <summary>The shortest decimal text of <paramref name="value"/> (the one that reads back as the same

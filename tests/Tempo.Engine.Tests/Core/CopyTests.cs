@@ -70,12 +70,19 @@ public class CopyTests
         return (root, a, b, outside);
     }
 
-    [Fact]
-    public void A_copy_points_inside_itself_and_shares_what_lies_outside()
+    // Through the copy method made for each type, and through reflection, as where the runtime
+    // cannot make code (a natively compiled build).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_points_inside_itself_and_shares_what_lies_outside(bool byReflection)
     {
         var s = new Scenario();
         var (root, a, b, outside) = Template();
-        var copy = s.world.Instantiate(root);
+        ObjectCopier.forceReflection = byReflection;
+        SceneObject copy;
+        try { copy = s.world.Instantiate(root); }
+        finally { ObjectCopier.forceReflection = false; }
         var ca = copy.Get<Holder>();
         var carm = copy.node.FindChild("Arm");
         var cb = carm.sceneObject.Get<Holder>();

@@ -78,6 +78,9 @@ public class UtilityTests
         Assert.Equal("12", Utility.FormatK(12.345, "N2", isIgnoreLowDecWhenLessThanMinValue: true));
         Assert.Equal("0.00", Utility.FormatK(0, "N2", isIgnoreLowDecWhenLessThanMinValue: true));
         Assert.Equal("1,234.5k", Utility.FormatK(1234500, "N1", 1000, 10000, auto: false));
+        // Below a huge maxValue a huge amount is written in full, however long.
+        Assert.Equal(1e200.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Utility.FormatK(1e200, "N0", double.MaxValue));
+        Assert.Equal(1e300.ToString("N2", System.Globalization.CultureInfo.InvariantCulture), Utility.FormatK(1e300, "N2", double.MaxValue));
     }
 
     [Theory]

@@ -139,4 +139,44 @@ public sealed class EffectsTests
         s.Step();
         Assert.Equal(Color.blue, b.texture.GetPixel(10, 10));
     }
+
+    [Fact]
+    public void A_shot_of_the_window_asks_its_screen_grab_once_and_shows_the_answer()
+    {
+        var held = new Tempo.Game.Tests.Framework.HeldGrab();
+        s.world.services.screenGrab = held;
+        var canvas = UiBuilding.Canvas("Canvas")
+            .Child(Make.Rect("A", 0.5f, 0.5f, 100, 100).With<RawImage>(out var a))
+            .With<CameraShot>(out var shot);
+        shot.rawImage = a;
+        s.world.Place(canvas);
+        s.Step();
+
+        shot.Shot();
+        s.Step();
+        s.Step();
+        Assert.Single(held.asked); // one request, however many frames the answer takes
+        Assert.True(shot.grab);
+        Assert.Null(a.texture);
+
+        held.next = new Texture(540, 960);
+        held.next.Fill(Color.green);
+        held.Answer();
+        Assert.False(shot.grab);
+        Assert.NotSame(held.next, a.texture); // the grab's texture is its own, overwritten by its next picture
+        Assert.Equal((540, 960, TextureFormat.RGB24), (a.texture.width, a.texture.height, a.texture.format));
+        Assert.Equal(Color.green, a.texture.GetPixel(10, 10));
+
+        // No picture: one warning, and the images keep what they showed.
+        var shown = a.texture;
+        shot.Shot();
+        s.Step();
+        held.next = null;
+        held.Answer();
+        Assert.False(shot.grab);
+        Assert.Same(shown, a.texture);
+        Assert.Contains(s.log.Warnings, w => w.Contains("CameraShot: there is no drawn screen to copy"));
+        s.Step();
+        Assert.Empty(held.asked);
+    }
 }

@@ -200,4 +200,23 @@ public sealed class WidgetTests
         s.StepSeconds(4);
         Assert.Equal("50", anim.valueText.text);
     }
+
+    [Fact]
+    public void A_money_text_is_made_again_only_when_what_it_shows_changes()
+    {
+        var text = Make.Rect("MoneyText", 0.5f, 0.5f, 200, 60).Text("?").obj.Get<Text>();
+        var steps = new (double amount, string shown, bool same)[]
+        {
+            (199.6, "200", false), (200.2, "200", true), (1234, "1.23k", false), (1234.4, "1.23k", true),
+            (-5000, "-5,000", false), (1e69, "", false), (2e69, "", true), (999.7, "1,000", false),
+        };
+        foreach (var (amount, shown, same) in steps)
+        {
+            string before = text.text;
+            GenericUI.ShowMoney(text, amount);
+            Assert.Equal(GenericUI.Money(amount), text.text);
+            Assert.Equal(shown, text.text);
+            if (same) Assert.Same(before, text.text);
+        }
+    }
 }
