@@ -47,6 +47,17 @@ public static partial class Scenes
         if (!world.HasScene(Main)) world.RegisterScene(Main, "Sandbox", SandboxScene.Build);
     }
 
+    /// <summary>
+    /// Starts, on worker threads, what the first level would otherwise wait for on the game's thread:
+    /// the physics warm-up, and the copy methods of every component type (made and compiled).
+    /// Call once at program start.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        PhysicsWorld.WarmUpInBackground();
+        ObjectCopier.PrepareInBackground(typeof(Component).Assembly, typeof(Tempo.Game.GameManager).Assembly, typeof(Scenes).Assembly);
+    }
+
     /// <summary>"  0  Main" lines, one per registered scene, for the help.</summary>
     public static string Listing(World world) =>
         string.Concat(world.sceneIndices.Select(i => $"  {i,2}  {world.SceneName(i)}\n"));

@@ -35,7 +35,7 @@ public static class Program
         registerScenes ??= Scenes.RegisterAll;
         if (options.help) { stdout.Write(HelpText(registerScenes)); return Ok; }
         // Code the first level needs, loaded while the program does its own start-up.
-        PhysicsWorld.WarmUpInBackground();
+        Scenes.PrepareInBackground();
 
         foreach (var (option, path) in new[] { ("--screenshot", options.screenshotPath), ("--record", options.recordPath), ("--report", options.reportPath) })
         {

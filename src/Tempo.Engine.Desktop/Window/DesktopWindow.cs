@@ -164,12 +164,20 @@ public sealed class DesktopWindow : IDisposable
         }
         Raylib.EndDrawing();
         framesDrawn++;
+        if (traceFirstPicture && !pictureShown)
+            Console.Error.WriteLine(FormattableString.Invariant($"Tempo: first picture shown at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} ms (Unix time)"));
+        pictureShown = true;
 
         if (f12 && png != null) SaveScreenshot(png);
         return capture || requested ? png : null;
     }
 
     bool captureRequested;
+
+    // TEMPO_TRACE_FIRST_PICTURE=1 writes when the first picture was shown, for measuring how soon the
+    // level reaches the screen from outside the process.
+    static readonly bool traceFirstPicture = Environment.GetEnvironmentVariable("TEMPO_TRACE_FIRST_PICTURE") == "1";
+    bool pictureShown;
 
     /// <summary>Asks, while the world steps, for the picture of the frame being run: <see cref="Frame"/> returns it.</summary>
     public void RequestCapture() => captureRequested = true;

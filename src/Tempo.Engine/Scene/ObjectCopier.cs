@@ -164,6 +164,39 @@ public static class ObjectCopier
         return method.CreateDelegate<FieldsCopy>();
     }
 
+    static Task preparing;
+
+    /// <summary>
+    /// Makes the copy methods of every component type of <paramref name="assemblies"/> on a worker
+    /// thread, and has each compiled (a copy method is compiled when first called, which took a
+    /// tenth of a millisecond or more inside the first copy of each kind of object: a speech bubble
+    /// appearing in the middle of a level's first play, say). Once per process; later calls do nothing.
+    /// </summary>
+    public static void PrepareInBackground(params Assembly[] assemblies)
+    {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return;
+        lock (copiers)
+        {
+            if (preparing != null) return;
+            preparing = Task.Run(() =>
+            {
+                foreach (var assembly in assemblies)
+                {
+                    Type[] types;
+                    try { types = assembly.GetTypes(); }
+                    catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+                    foreach (var t in types)
+                    {
+                        if (t.IsAbstract || t.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(t)) continue;
+                        // Called with nothing to copy, it is compiled whole, then stops at its first field.
+                        // A type that cannot be prepared here is left to its first copy, which says why.
+                        try { CopierFor(t)(null, null, null); } catch (Exception) { }
+                    }
+                }
+            });
+        }
+    }
+
     /// <summary>
     /// The same copy through reflection, for a runtime that cannot make code (a build compiled ahead
     /// of time to native code): slower, and it boxes plain values, but it copies alike.
