@@ -72,14 +72,17 @@ public static class ShooterHud
     /// </summary>
     public const float MoneyEasing = 10f;
 
-    /// <summary>The status bar as the fight has it: the health area shown, no level progress (a room
-    /// has no levels to fill a bar towards; the lost screen switches the area on, and it stays out of
-    /// sight), and the money shown at once.</summary>
+    /// <summary>The status bar as the fight has it: the health area shown, no level counter and no level
+    /// progress (a room has no levels to count or fill a bar towards; the lost screen switches the
+    /// progress area on, and it stays out of sight), and the money shown at once.</summary>
     public static void FitStatusBar(ObjectBuilder canvas)
     {
         ShowHealthArea(canvas);
-        var progress = canvas.node.FindDescendant("ProgressArea");
-        if (progress != null) progress.localScale = Vector3.Zero;
+        foreach (var name in new[] { "ProgressArea", "LevelPill" })
+        {
+            var area = canvas.node.FindDescendant(name);
+            if (area != null) area.localScale = Vector3.Zero;
+        }
         var money = canvas.obj.GetInChildren<SetValueWithAnim>(includeInactive: true);
         if (money != null) money.animSpeed = MoneyEasing;
     }

@@ -196,6 +196,9 @@ public class ShooterSceneTests
         var status = Ui.playerStatusPanel;
         Assert.True(status.isShown && status.moneyArea.activeInHierarchy && status.progressArea.activeSelf);
         Assert.All(status.progressArea.GetAllInChildren<Graphic>(), g => Assert.Equal(0f, g.rect.screenRect.width * g.rect.screenRect.height));
+        // Nor a level counter: the bar's "LEVEL 1" stood over a room that has no levels.
+        Assert.Equal(0f, status.levelText.rect.screenRect.width * status.levelText.rect.screenRect.height);
+        Assert.True(status.moneyText.rect.screenRect.width > 0);
         // The robots stop once the player is down.
         var at = Fight.foes.Select(f => f.enemy.node.position).ToArray();
         d.s.StepSeconds(1);
