@@ -168,6 +168,7 @@ public sealed class StoreTroubleTests : IDisposable
         // SQLite keeps the index of the journal in a file beside the database, which it cannot size on a
         // full disk nor make on a read-only file system (a pipe in its place stands in for both here, and
         // the room left and the read-only file are faults). The database itself reads fine.
+        if (OperatingSystem.IsWindows()) return; // no pipes in the file system to stand in
         SaveProgress();
         if (how.EndsWith("journal left"))
         {
