@@ -276,8 +276,11 @@ public sealed class StoreDatabase : IDisposable
     SqliteConnection ReadWithoutIndex(out bool readOnly)
     {
         readOnly = false;
-        if (Inspect(SqliteOpenMode.ReadWrite, out _, out _, out _, alone: true) == Look.Ours) return Connected(ConnectAlone);
+        var look = Inspect(SqliteOpenMode.ReadWrite, out _, out _, out _, alone: true);
+        if (look == Look.Ours) return Connected(ConnectAlone);
         readOnly = aloneReadOnly;
+        // Another program has it open (it kept the lock from us): the file is not read behind its back.
+        if (look == Look.Busy) return null;
         var journal = new FileInfo(path + "-wal");
         if (journal.Exists && journal.Length > 0) return null;
         return Inspect(SqliteOpenMode.ReadOnly, out _, out _, out _, frozen: true) == Look.Ours ? Connected(ConnectFrozen) : null;
