@@ -263,4 +263,57 @@ public sealed class StoreTroubleTests : IDisposable
         // The level was written before the disk filled: acknowledged, so on disk.
         Assert.Equal(refusal == "full at the first write" ? 4 : refusal == "full at start" ? 0 : 3, after.GetInt("currentLevel"));
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int setfsuid(int fsuid);
+
+    /// <summary>Runs <paramref name="work"/> where the test's folder takes no new file and the file in it is
+    /// another user's to write: as that user (the user "nobody" on a thread of its own, for root, whom file
+    /// modes do not stop), or with the folder made read-only.</summary>
+    void InAFolderOfAnotherUser(Action work)
+    {
+        if (Environment.UserName == "root")
+        {
+            Exception failure = null;
+            var thread = new Thread(() =>
+            {
+                setfsuid(65534); // this thread only; root's file rights go with it
+                try { work(); }
+                catch (Exception e) { failure = e; }
+                finally { setfsuid(0); }
+            });
+            thread.Start();
+            thread.Join();
+            if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            return;
+        }
+        var mode = File.GetUnixFileMode(temp.path);
+        File.SetUnixFileMode(temp.path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try { work(); }
+        finally { File.SetUnixFileMode(temp.path, mode); }
+    }
+
+    [Fact]
+    public void A_file_in_a_folder_where_no_file_can_be_made_is_still_read_into_memory_and_left_as_it_was()
+    {
+        // A data folder of another user's, or one made read-only: SQLite can make no journal beside the
+        // file, so neither a read-only nor a writing connection opens it as usual. It reads fine.
+        SaveProgress();
+        byte[] before = File.ReadAllBytes(DbPath);
+
+        InAFolderOfAnotherUser(() =>
+        {
+            Assert.ThrowsAny<UnauthorizedAccessException>(() => File.WriteAllText(temp.File("probe"), ""));
+            using var s = new SqliteSettingsStore(new StoreDatabase(DbPath, notices), ownsDatabase: true);
+            Assert.Equal("200", s.GetText("money", "none"));
+            Assert.Equal(3, s.GetInt("currentLevel", -1));
+            s.SetInt("currentLevel", 4);
+            Assert.Equal(4, s.GetInt("currentLevel"));
+            Assert.True(s.database.inMemory);
+            Assert.Null(s.database.movedAsideTo);
+            Assert.StartsWith("Progress cannot be saved:", Assert.Single(notices.all).text);
+        });
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.Equal(new[] { DbPath }, Directory.GetFiles(temp.path, "tempo.db*"));
+    }
 }

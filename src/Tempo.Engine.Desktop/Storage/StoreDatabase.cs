@@ -108,7 +108,7 @@ public sealed class StoreDatabase : IDisposable
                     return;
                 case Look.Unusable:
                     bool readOnly = false;
-                    if (rc is raw.SQLITE_IOERR or raw.SQLITE_CANTOPEN) connection = ReadWithoutIndex(out readOnly);
+                    if (rc is raw.SQLITE_IOERR or raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY) connection = ReadWithoutIndex(out readOnly);
                     ChangeToMemory(readOnly ? StoreTrouble.ReadOnly : StoreTrouble.CannotWrite, why, readable: connection != null);
                     return;
                 default:
@@ -266,7 +266,8 @@ public sealed class StoreDatabase : IDisposable
 
     /// <summary>
     /// SQLite keeps the index of the journal in a file beside the database; where that file cannot be
-    /// made or sized (a full disk, a read-only file system) the file cannot be opened as usual, though
+    /// made or sized (a full disk, a read-only file system, a folder the player may not write in, such
+    /// as another user's) the file cannot be opened as usual, though
     /// it is sound. Returns a connection that reads it without that index, or null: first one that
     /// keeps the file to itself (the index then lives in its memory); where even that cannot be had
     /// (a read-only file system), one that reads the file as it stands, when no journal is left beside
