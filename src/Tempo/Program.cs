@@ -41,7 +41,8 @@ public static class Program
         {
             if (path == null) continue;
             // Written by renaming over the target, which would replace a device such as /dev/null.
-            string kind = Directory.Exists(path) ? "a folder" : SpecialFile.Is(path, out string special) ? special : null;
+            string kind = Directory.Exists(path) || Path.EndsInDirectorySeparator(path) ? "a folder" : SpecialFile.Is(path, out string special) ? special : null;
+            if (kind == null) kind = OtherKindOfFile(option, path);
             if (kind == null) continue;
             stderr.WriteLine($"Tempo: {option} needs a file name, and '{path}' is {kind}");
             return BadUsage;
@@ -136,6 +137,23 @@ public static class Program
             Log.RemoveSink(console);
             Log.RemoveSink(counter);
         }
+    }
+
+    /// <summary>What <paramref name="path"/> is when it is a file the run must not replace, else null: a
+    /// screenshot replaces a PNG picture and a report a JSON report (or an empty file), never another kind
+    /// of file (the save file, a log, a script, a document named by a slip).</summary>
+    static string OtherKindOfFile(string option, string path)
+    {
+        if (option == "--record" || !File.Exists(path)) return null;
+        try
+        {
+            if (option == "--screenshot") return RunInput.LooksLikePng(path) ? null : "a file that is not a PNG picture (it is left as it is)";
+            using var f = File.OpenRead(path);
+            int first;
+            while ((first = f.ReadByte()) is ' ' or '\t' or '\r' or '\n') { }
+            return first is -1 or '{' ? null : "a file that is not a run report (it is left as it is)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; } // the write says why
     }
 
     /// <summary>Why a file cannot be written at <paramref name="path"/> (its folder is made if missing), or null

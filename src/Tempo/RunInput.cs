@@ -129,7 +129,7 @@ public sealed class RunInput : IDisposable
         }
     }
 
-    static bool LooksLikePng(string path)
+    internal static bool LooksLikePng(string path)
     {
         Span<byte> head = stackalloc byte[8];
         using var f = File.OpenRead(path);

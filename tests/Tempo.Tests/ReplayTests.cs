@@ -179,6 +179,40 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_report_or_screenshot_replaces_only_its_own_kind_of_file_and_the_save_file_is_left_alone()
+    {
+        // The save file, a log or a note named by a slip are refused before the run and left as they are.
+        string data = Path_("data");
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--scene", "2", "--data-dir", data));
+        string save = Path.Combine(data, "tempo.db"), log = Path.Combine(data, "tempo.log"), note = Path_("notes.txt");
+        File.WriteAllText(note, "my notes");
+        var before = new[] { save, log, note }.ToDictionary(f => f, File.ReadAllBytes);
+        foreach (string target in before.Keys)
+        {
+            foreach (string option in new[] { "--report", "--screenshot" })
+            {
+                stderr.GetStringBuilder().Clear();
+                Assert.Equal(2, option == "--report" ? Run("--headless", "--frames", "1", "--scene", "2", "--report", target, "--data-dir", data) : Run("--screenshot", target, "--data-dir", data));
+                Assert.StartsWith($"Tempo: {option} needs a file name, and '{target}' is a file that is not a {(option == "--report" ? "run report" : "PNG picture")}", stderr.ToString());
+            }
+        }
+        foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
+
+        // A name ending in a separator is a folder's, found out before the run too.
+        stderr.GetStringBuilder().Clear();
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--scene", "2", "--report", Path_("reports") + "/", "--data-dir", data));
+        Assert.StartsWith("Tempo: --report needs a file name", stderr.ToString());
+        Assert.False(Directory.Exists(Path_("reports")));
+
+        // An earlier report, and an empty file, are replaced.
+        string report = Path_("r.json");
+        File.WriteAllText(report, "");
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--scene", "2", "--report", report, "--data-dir", data));
+        Assert.Equal(0, Run("--headless", "--frames", "2", "--scene", "2", "--report", report, "--data-dir", data));
+        Assert.Contains("\"frames\": 2", File.ReadAllText(report));
+    }
+
+    [Fact]
     public void A_report_or_screenshot_aimed_at_a_pipe_or_device_is_refused_and_left_alone()
     {
         // A named pipe stands in for /dev/null, which a run as root would otherwise replace with a file.
