@@ -179,6 +179,26 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_pipe_in_the_place_of_the_file_is_moved_aside_without_being_opened()
+    {
+        // Opening a pipe waits for the other end for good: the game would never start.
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", DbPath)) mk.WaitForExit();
+        var open = Task.Run(() =>
+        {
+            using var s = new SqliteSettingsStore(DbPath);
+            s.SetText("money", "200");
+            return (s.database.movedAsideTo, s.database.inMemory);
+        });
+        Assert.True(open.Wait(TimeSpan.FromSeconds(20)), "the store waited on the pipe");
+        var (moved, inMemory) = open.Result;
+        Assert.False(inMemory);
+        Assert.True(SpecialFile.Is(moved, out string kind) && kind == "a pipe", "the pipe is kept, moved aside");
+        Assert.Contains("a pipe is in the way", Assert.Single(Log.capture.Errors));
+        using var again = new SqliteSettingsStore(DbPath);
+        Assert.Equal("200", again.GetText("money"));
+    }
+
     byte[] MakeDamaged(string damage)
     {
         switch (damage)

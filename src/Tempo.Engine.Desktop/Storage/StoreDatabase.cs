@@ -137,6 +137,8 @@ public sealed class StoreDatabase : IDisposable
         migrate = false;
         rc = raw.SQLITE_OK;
         if (Directory.Exists(path)) { why = "a folder is in the way"; return Look.Damaged; }
+        // Opening a pipe waits for a writer, for good: such a file is never opened.
+        if (SpecialFile.Is(path, out string special)) { why = special + " is in the way"; return Look.Damaged; }
         if (!File.Exists(path)) return Look.Missing;
 
         SqliteConnection c = null;

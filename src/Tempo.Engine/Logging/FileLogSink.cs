@@ -27,6 +27,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     void Open()
     {
+        // Opening a pipe would wait for a reader for good, and a device is not a log.
+        if (SpecialFile.Is(path, out string special)) throw new IOException($"'{path}' is {special}, not a plain file");
         writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
     }
 

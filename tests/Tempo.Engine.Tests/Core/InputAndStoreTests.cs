@@ -160,6 +160,25 @@ public class InputAndStoreTests
     }
 
     [Fact]
+    public void A_log_file_that_is_a_pipe_is_refused_without_being_opened()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tempo-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string log = Path.Combine(dir, "tempo.log");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", log)) mk.WaitForExit();
+            // Opening a pipe waits for a reader for good.
+            var open = Task.Run(() => new FileLogSink(dir, header: "run"));
+            Assert.True(Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))).Result == open, "the log waited on the pipe");
+            var e = Assert.IsType<IOException>(open.Exception?.InnerException);
+            Assert.Contains("is a pipe, not a plain file", e.Message);
+            Assert.True(SpecialFile.Is(log, out _));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Atomic_write_replaces_the_whole_file()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tempo-fs-" + Guid.NewGuid().ToString("N"));
