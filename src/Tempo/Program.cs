@@ -82,6 +82,14 @@ public static class Program
         string dataFolder;
         try { dataFolder = DataFolder.Resolve(options.dataDir, environment); }
         catch (IOException e) { stderr.WriteLine("Tempo: " + e.Message); return Failed; }
+        // The save file's journals and the logs come and go while the game runs: a file written in their place
+        // would be written over, or would damage the save file.
+        foreach (var (option, path) in new[] { ("--screenshot", options.screenshotPath), ("--record", options.recordPath), ("--report", options.reportPath) })
+        {
+            if (path == null || !IsGameFile(Path.GetFullPath(path), dataFolder)) continue;
+            stderr.WriteLine($"Tempo: {option} needs a file name of its own, and '{path}' is where the game keeps its saved data or its log");
+            return BadUsage;
+        }
 
         // Headless, replayed, recorded and seeded runs repeat exactly: a known seed, and a wall clock that
         // moves with game time (the level scripts seed their random draws from its millisecond). A plain
@@ -137,6 +145,15 @@ public static class Program
             Log.RemoveSink(console);
             Log.RemoveSink(counter);
         }
+    }
+
+    /// <summary>Whether <paramref name="path"/> names the save file, one of its journals or a log in the data folder.</summary>
+    static bool IsGameFile(string path, string dataFolder)
+    {
+        if (!string.Equals(Path.GetDirectoryName(path), Path.GetFullPath(dataFolder).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal)) return false;
+        string name = Path.GetFileName(path);
+        return name.StartsWith(DesktopServices.DatabaseFileName, StringComparison.Ordinal)
+            || (name.StartsWith("tempo.", StringComparison.Ordinal) && name.EndsWith(".log", StringComparison.Ordinal));
     }
 
     /// <summary>What <paramref name="path"/> is when it is a file the run must not replace, else null: a
