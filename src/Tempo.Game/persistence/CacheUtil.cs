@@ -49,12 +49,12 @@ public static class CacheUtil
         return value;
     }
 
-    /// <summary>A stored text that is not a number is reported and read as the default; the store
-    /// keeps the bad text until the key is next written.</summary>
+    /// <summary>A stored text that is not a number (NaN and the infinities included: no amount is either)
+    /// is reported and read as the default; the store keeps the bad text until the key is next written.</summary>
     static double ReadDouble(string key, double defaultValue)
     {
         var text = SettingsStore.GetString(key, ToStoredText(defaultValue));
-        if (double.TryParse(text, DoubleStyle, Format, out var value)) return value;
+        if (double.TryParse(text, DoubleStyle, Format, out var value) && double.IsFinite(value)) return value;
         Log.Error($"CacheUtil: the stored value of \"{key}\" is not a number: \"{text}\"; using {ToStoredText(defaultValue)}.");
         return defaultValue;
     }

@@ -58,15 +58,22 @@ public class CacheUtilTests
         Assert.Empty(s.log.Errors);
     }
 
-    [Fact]
-    public void Stored_money_that_is_not_a_number_is_reported_read_as_the_default_and_kept_until_the_next_write()
+    [Theory]
+    // NaN and the infinities parse as doubles, but money that is one of them never comes right again
+    // (a reward added to it changes nothing, no price is ever below it, or every one is).
+    [InlineData("12abc")]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e400")]
+    public void Stored_money_that_is_not_a_number_is_reported_read_as_the_default_and_kept_until_the_next_write(string text)
     {
-        store.SetText("money", "12abc");
+        store.SetText("money", text);
         Assert.Equal(200.0, CacheUtil.Get("money", 200.0));
         var error = Assert.Single(s.log.Errors);
         Assert.Contains("\"money\"", error);
-        Assert.Contains("\"12abc\"", error);
-        Assert.Equal("12abc", store.GetText("money"));
+        Assert.Contains($"\"{text}\"", error);
+        Assert.Equal(text, store.GetText("money"));
 
         CacheUtil.Set("money", 250.0);
         Assert.Equal("250", store.GetText("money"));
