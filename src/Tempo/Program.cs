@@ -157,14 +157,14 @@ public static class Program
     }
 
     /// <summary>What <paramref name="path"/> is when it is a file the run must not replace, else null: a
-    /// screenshot replaces a PNG picture and a report a JSON report (or an empty file), never another kind
-    /// of file (the save file, a log, a script, a document named by a slip).</summary>
+    /// screenshot replaces a PNG picture and a report a JSON report (either may replace an empty file, as
+    /// mktemp makes), never another kind of file (the save file, a log, a script, a document named by a slip).</summary>
     static string OtherKindOfFile(string option, string path)
     {
         if (option == "--record" || !File.Exists(path)) return null;
         try
         {
-            if (option == "--screenshot") return RunInput.LooksLikePng(path) ? null : "a file that is not a PNG picture (it is left as it is)";
+            if (option == "--screenshot") return new FileInfo(path).Length == 0 || RunInput.LooksLikePng(path) ? null : "a file that is not a PNG picture (it is left as it is)";
             using var f = File.OpenRead(path);
             int first;
             while ((first = f.ReadByte()) is ' ' or '\t' or '\r' or '\n') { }

@@ -214,8 +214,11 @@ public sealed class ReplayTests : IDisposable
         Assert.StartsWith("Tempo: --report needs a file name", stderr.ToString());
         Assert.False(Directory.Exists(Path_("reports")));
 
-        // An earlier report, and an empty file, are replaced.
-        string report = Path_("r.json");
+        // An earlier report, and an empty file (mktemp's), are replaced; so is an empty file by a screenshot,
+        // which then goes as far as looking for the display.
+        string report = Path_("r.json"), empty = Path_("shot.png");
+        File.WriteAllText(empty, "");
+        Assert.Equal(Program.NoDisplay, Run("--screenshot", empty, "--data-dir", data));
         File.WriteAllText(report, "");
         Assert.Equal(0, Run("--headless", "--frames", "1", "--scene", "2", "--report", report, "--data-dir", data));
         Assert.Equal(0, Run("--headless", "--frames", "2", "--scene", "2", "--report", report, "--data-dir", data));
