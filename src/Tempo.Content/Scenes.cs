@@ -49,13 +49,17 @@ public static partial class Scenes
 
     /// <summary>
     /// Starts, on worker threads, what the first level would otherwise wait for on the game's thread:
-    /// the physics warm-up, and the copy methods of every component type (made and compiled).
+    /// the physics warm-up, the copy methods of every component type (made and compiled), and the
+    /// methods of the messages a level is sent.
     /// Call once at program start.
     /// </summary>
     public static void PrepareInBackground()
     {
         PhysicsWorld.WarmUpInBackground();
-        ObjectCopier.PrepareInBackground(typeof(Component).Assembly, typeof(Tempo.Game.GameManager).Assembly, typeof(Scenes).Assembly);
+        var assemblies = new[] { typeof(Component).Assembly, typeof(Tempo.Game.GameManager).Assembly, typeof(Scenes).Assembly };
+        ObjectCopier.PrepareInBackground(assemblies);
+        // The messages a level copy is sent (LevelController, GameLevel).
+        Messages.PrepareInBackground(assemblies, "OnLoaded", "OnStart");
     }
 
     /// <summary>"  0  Main" lines, one per registered scene, for the help.</summary>

@@ -14,7 +14,38 @@ public abstract class AnimationPlayer : Component
     [NonSerialized] internal int systemSlot = -1;
     [NonSerialized] HashSet<(object, string)> warned;
 
-    protected internal override void OnEnabled() => AnimationSystem.Of(world).Add(this);
+    protected internal override void OnEnabled()
+    {
+        AnimationSystem.Of(world).Add(this);
+        PrepareEvents();
+    }
+
+    [NonSerialized] bool eventsPrepared;
+    static readonly List<AnimationClip> clipScratch = new();
+
+    /// <summary>The clips this player may play, for looking up their events ahead.</summary>
+    internal abstract void CollectClips(List<AnimationClip> into);
+
+    // The first time it is enabled, the player's events are bound to its object's components on a
+    // worker thread, so the first event of a kind does not wait on reflection in the middle of play.
+    void PrepareEvents()
+    {
+        if (eventsPrepared) return;
+        clipScratch.Clear();
+        CollectClips(clipScratch);
+        // A clip player given its clips after it was added is looked at again when next enabled.
+        eventsPrepared = clipScratch.Exists(c => c != null);
+        HashSet<string> names = null;
+        foreach (var clip in clipScratch)
+            if (clip != null)
+                foreach (var e in clip.eventList)
+                    if (e.method != null) (names ??= new HashSet<string>()).Add(e.method);
+        clipScratch.Clear();
+        if (names == null) return;
+        var types = new HashSet<Type>();
+        foreach (var c in sceneObject._components) types.Add(c.GetType());
+        EventMethods.PrepareInBackground(types, names);
+    }
     protected internal override void OnDisabled() => world?.GetSystem<AnimationSystem>()?.Remove(this);
 
     /// <summary>Plays <paramref name="seconds"/> of game time now (scaled by <see cref="speed"/>),

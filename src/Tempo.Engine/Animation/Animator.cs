@@ -23,6 +23,12 @@ public sealed partial class Animator : AnimationPlayer
     public Animator() { }
     public Animator(AnimatorController controller) { this.controller = controller; }
 
+    internal override void CollectClips(List<AnimationClip> into)
+    {
+        if (controller == null) return;
+        foreach (var state in controller.States) into.Add(state.clip);
+    }
+
     bool Ready()
     {
         if (controller == null)

@@ -24,6 +24,12 @@ public sealed class ClipPlayer : AnimationPlayer
     WrapMode? _wrapMode;
 
     [NonSerialized] List<ClipState> states = new();
+
+    internal override void CollectClips(List<AnimationClip> into)
+    {
+        into.Add(clip);
+        foreach (var c in clips) into.Add(c.clip);
+    }
     // Enabled with no default clip yet (just added to a live object): the clip given right after the
     // add plays from the player's first frame, unless something was played or stopped before then.
     [NonSerialized] bool autoPlayPending;

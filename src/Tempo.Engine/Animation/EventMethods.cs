@@ -5,9 +5,9 @@ using System.Reflection;
 namespace Tempo.Engine;
 
 /// <summary>
-/// Calls an animation event's method by name like <see cref="Messages"/> does, through a delegate
-/// made once per type and name, so an event costs no allocation. A method written as a routine runs
-/// as one on its behaviour.
+/// Calls a method by name (an animation event's, a scene message's: see <see cref="Messages"/>),
+/// through a delegate made once per type and name, so a call costs no allocation and no reflection.
+/// A method written as a routine runs as one on its behaviour.
 /// </summary>
 internal static class EventMethods
 {
@@ -29,6 +29,25 @@ internal static class EventMethods
         catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"{c.GetType().Name}.{method}"); }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{method}"); }
         return true;
+    }
+
+    /// <summary>
+    /// Makes the calls of <paramref name="methods"/> on <paramref name="types"/> on a worker thread, so
+    /// that the first event or message of a kind does not wait for the reflection that finds and binds
+    /// its method (a quarter of a millisecond for the airport plane's first event).
+    /// </summary>
+    public static Task PrepareInBackground(IReadOnlyCollection<Type> types, IReadOnlyCollection<string> methods)
+    {
+        if (types.Count == 0 || methods.Count == 0) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            foreach (var t in types)
+                foreach (var m in methods)
+                {
+                    // A method that cannot be bound here is left to its first call, which says why.
+                    try { cache.GetOrAdd((t, m), static key => Make(key.Item1, key.Item2)); } catch (Exception) { }
+                }
+        });
     }
 
     static Func<Component, IEnumerator> Make(Type type, string method)

@@ -19,18 +19,32 @@ public static class Messages
     });
 
     /// <summary>True if the component had such a method (whether or not it threw).</summary>
-    public static bool Invoke(Component c, string method)
+    public static bool Invoke(Component c, string method) => EventMethods.Call(c, method);
+
+    static Task preparing;
+
+    /// <summary>
+    /// Finds and binds <paramref name="methods"/> (the messages a level is sent, say) for every
+    /// component type of <paramref name="assemblies"/> on a worker thread, so that the first send of
+    /// each does not wait for reflection in the middle of a frame. Once per process.
+    /// </summary>
+    public static void PrepareInBackground(Assembly[] assemblies, params string[] methods)
     {
-        if (!c.IsAlive()) return false;
-        var m = Find(c.GetType(), method);
-        if (m == null) return false;
-        try
+        lock (cache)
         {
-            var r = m.Invoke(c, null);
-            // A message handler written as a routine runs as one.
-            if (r is System.Collections.IEnumerator routine && c is Behaviour b) b.StartRoutine(routine);
+            if (preparing != null) return;
+            preparing = Task.Run(() =>
+            {
+                var types = new List<Type>();
+                foreach (var assembly in assemblies)
+                {
+                    Type[] all;
+                    try { all = assembly.GetTypes(); }
+                    catch (ReflectionTypeLoadException e) { all = e.Types.Where(t => t != null).ToArray(); }
+                    types.AddRange(all.Where(t => !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)));
+                }
+                return EventMethods.PrepareInBackground(types, methods);
+            });
         }
-        catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"{c.GetType().Name}.{method}"); }
-        return true;
     }
 }
