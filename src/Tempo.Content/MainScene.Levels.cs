@@ -21,5 +21,17 @@ public static partial class MainScene
         return list.ToArray();
     }
 
+    /// <summary>Whether there are levels, without building them (a level file implements <see cref="CountLevels"/> beside <see cref="AddLevels"/>).</summary>
+    public static bool HasLevels
+    {
+        get
+        {
+            int count = 0;
+            CountLevels(ref count);
+            return count > 0;
+        }
+    }
+
     static partial void AddLevels(List<SceneObject> levels);
+    static partial void CountLevels(ref int count);
 }

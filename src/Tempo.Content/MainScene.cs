@@ -10,7 +10,8 @@ public static partial class Scenes
     // The game takes index 0 once it has levels to play; until then the program opens on the sandbox.
     static partial void RegisterGameScenes(World world)
     {
-        if (MainScene.LevelTemplates().Length > 0) world.RegisterScene(Main, "Main", MainScene.Build);
+        // Asked without building the levels, which took some 20 ms of every start.
+        if (MainScene.HasLevels) world.RegisterScene(Main, "Main", MainScene.Build);
     }
 }
 

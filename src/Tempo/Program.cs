@@ -106,14 +106,24 @@ public static class Program
         var counter = new LogCounter();
         Log.AddSink(console);
         Log.AddSink(counter);
+        // The store and the log file are set up on a worker; a window run opens its window meanwhile and
+        // waits for them before the scene loads (ServicesReady), every other run waits at once. The
+        // window library changes the working folder while it opens, so the folder is made whole first.
+        string header = LogHeader(world, options), folder = Path.GetFullPath(dataFolder);
+        var installing = Task.Run(() =>
+        {
+            var made = DesktopServices.Install(world, folder, header);
+            world.services.sdk = new RunRecordSdk(world.services.sdk, world.runRecord);
+            return made;
+        });
+        void ServicesReady() => installing.GetAwaiter().GetResult();
         try
         {
-            using var services = DesktopServices.Install(world, dataFolder, LogHeader(world, options));
-            world.services.sdk = new RunRecordSdk(world.services.sdk, world.runRecord);
+            if (options.mode is not (RunMode.Window or RunMode.Screenshot)) ServicesReady();
             var wall = Stopwatch.StartNew();
             int code;
             string stoppedBy = null;
-            try { code = RunScene(world, options, counter, stdout, stderr); }
+            try { code = RunScene(world, options, counter, stdout, stderr, folder, ServicesReady); }
             catch (Exception e) when (e is not DisplayUnavailableException)
             {
                 // Callbacks log their own exceptions and the frame goes on; what lands here stopped the run.
@@ -142,6 +152,9 @@ public static class Program
         }
         finally
         {
+            // Set up or not (a window that could not open), they are closed before the run ends.
+            try { installing.Wait(); } catch (AggregateException) { }
+            if (installing.IsCompletedSuccessfully) installing.Result.Dispose();
             Log.RemoveSink(console);
             Log.RemoveSink(counter);
         }
@@ -233,13 +246,13 @@ public static class Program
             $"Tempo {version}: scene {options.scene} \"{world.SceneName(options.scene)}\", {options.mode.ToString().ToLowerInvariant()} run, seed {options.seed}");
     }
 
-    static int RunScene(World world, Options options, LogCounter counter, TextWriter stdout, TextWriter stderr)
+    static int RunScene(World world, Options options, LogCounter counter, TextWriter stdout, TextWriter stderr, string dataFolder, Action servicesReady)
     {
         return options.mode switch
         {
             RunMode.Headless => HeadlessRun.Run(world, options, counter, stdout),
             RunMode.BenchDraw => DrawBenchmark.Run(world, options, stdout),
-            _ => WindowRun.Run(world, options, counter, stdout, stderr),
+            _ => WindowRun.Run(world, options, counter, stdout, stderr, dataFolder, servicesReady),
         };
     }
 }

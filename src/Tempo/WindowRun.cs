@@ -8,11 +8,15 @@ namespace Tempo;
 /// (with a screenshot of the last frame when asked).</summary>
 public static class WindowRun
 {
-    public static int Run(World world, Options options, LogCounter counter, TextWriter stdout, TextWriter stderr)
+    /// <param name="dataFolder">The run's data folder (F12 screenshots go there); the world's when not given.</param>
+    /// <param name="servicesReady">Waits until the world's services are set up (they are, on a worker, while the window opens).</param>
+    public static int Run(World world, Options options, LogCounter counter, TextWriter stdout, TextWriter stderr,
+        string dataFolder = null, Action servicesReady = null)
     {
-        using var window = new DesktopWindow(world, world.dataFolder);
+        using var window = new DesktopWindow(world, dataFolder ?? world.dataFolder);
         var inspector = WindowLayers.AddTo(window);
         window.Open();
+        servicesReady?.Invoke();
         RunInput input;
         try { input = RunInput.Window(window, world, options.script, options.recordPath, options.seed ?? 0, options.scene, world.SceneName(options.scene)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

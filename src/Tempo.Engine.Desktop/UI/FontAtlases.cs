@@ -130,9 +130,12 @@ public sealed unsafe class FontAtlases
         }
     }
 
+    // Each font file is read once, however many sizes are rendered from it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]>> files = new();
+
     static Raster Render(string path, int size, int[] codepoints)
     {
-        var data = File.ReadAllBytes(path);
+        var data = files.GetOrAdd(path, p => new Lazy<byte[]>(() => File.ReadAllBytes(p))).Value;
         var r = new Raster { size = size, count = codepoints.Length };
         fixed (byte* file = data)
         fixed (int* cps = codepoints)
