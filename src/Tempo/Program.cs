@@ -160,12 +160,12 @@ public static class Program
         }
     }
 
-    /// <summary>Whether <paramref name="path"/> names the save file, one of its journals or a log in the data folder.</summary>
+    /// <summary>Whether <paramref name="path"/> names the save file, one of its journals, the folder's lock or a log in the data folder.</summary>
     static bool IsGameFile(string path, string dataFolder)
     {
         if (!string.Equals(Path.GetDirectoryName(path), Path.GetFullPath(dataFolder).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal)) return false;
         string name = Path.GetFileName(path);
-        return name.StartsWith(DesktopServices.DatabaseFileName, StringComparison.Ordinal)
+        return name.StartsWith(DesktopServices.DatabaseFileName, StringComparison.Ordinal) || name == DataFolderLock.FileName
             || (name.StartsWith("tempo.", StringComparison.Ordinal) && name.EndsWith(".log", StringComparison.Ordinal));
     }
 

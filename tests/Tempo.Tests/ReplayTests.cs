@@ -198,14 +198,16 @@ public sealed class ReplayTests : IDisposable
         }
         foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
 
-        // Nor the files the game makes there as it runs: the save file's journals, a rolled log.
-        foreach (string name in new[] { "tempo.db-wal", "tempo.db-journal", "tempo.1.log" })
+        // Nor the files the game makes there as it runs: the save file's journals, a rolled log, the
+        // folder's lock (a report in its place would let a second copy take the folder).
+        foreach (string name in new[] { "tempo.db-wal", "tempo.db-journal", "tempo.1.log", "tempo.lock" })
         {
             string target = Path.Combine(data, name);
             stderr.GetStringBuilder().Clear();
             Assert.Equal(2, Run("--headless", "--frames", "1", "--scene", "2", "--report", target, "--data-dir", data));
             Assert.StartsWith($"Tempo: --report needs a file name of its own, and '{target}' is where the game keeps its saved data or its log", stderr.ToString());
-            Assert.False(File.Exists(target));
+            if (name == "tempo.lock") Assert.True(!File.Exists(target) || new FileInfo(target).Length == 0);
+            else Assert.False(File.Exists(target));
         }
 
         // A name ending in a separator is a folder's, found out before the run too.

@@ -5,6 +5,11 @@ namespace Tempo.Engine.Desktop;
 /// "tempo.db" in the data folder, the log file "tempo.log" beside it, haptics that record,
 /// HTTP on the machine's network and reachability from its interfaces. Dispose at the end of the
 /// run to close the file and the log.
+///
+/// The first copy of the game on a data folder holds it (<see cref="DataFolderLock"/>) until it is
+/// disposed or the process ends. A copy started while another holds it runs on memory
+/// (<see cref="StoreDatabase.BesideAnotherCopy"/>): it starts from the saved progress, and what it
+/// does is not saved, so it can never write over the other copy's progress.
 /// </summary>
 public sealed class DesktopServices : IDisposable
 {
@@ -13,6 +18,8 @@ public sealed class DesktopServices : IDisposable
     public readonly string dataFolder;
     /// <summary>Null when the log file could not be opened.</summary>
     public readonly FileLogSink logFile;
+    /// <summary>This run's hold on the data folder; see <see cref="DataFolderLock.outcome"/>.</summary>
+    public readonly DataFolderLock folderLock;
     public readonly StoreDatabase database;
     public readonly SqliteSettingsStore settings;
     public readonly SqliteSdk sdk;
@@ -34,7 +41,14 @@ public sealed class DesktopServices : IDisposable
         {
             Log.Warning($"The log file in '{this.dataFolder}' cannot be written ({e.Message}); the log goes to the console only.");
         }
-        database = new StoreDatabase(Path.Combine(this.dataFolder, DatabaseFileName), world.services.notices);
+        folderLock = DataFolderLock.Take(this.dataFolder);
+        // Where no lock file can be made, nobody can be told apart: the store copes with that folder as before.
+        if (folderLock.outcome == DataFolderLock.Outcome.Unavailable)
+            Log.Info($"The data folder '{this.dataFolder}' cannot be held against another copy of the game ({folderLock.why}).");
+        string file = Path.Combine(this.dataFolder, DatabaseFileName);
+        database = folderLock.outcome == DataFolderLock.Outcome.HeldElsewhere
+            ? StoreDatabase.BesideAnotherCopy(file, world.services.notices)
+            : new StoreDatabase(file, world.services.notices);
         settings = new SqliteSettingsStore(database);
         sdk = new SqliteSdk(database, () => world.wallClock.UtcNow);
 
@@ -57,6 +71,7 @@ public sealed class DesktopServices : IDisposable
     public void Dispose()
     {
         database.Dispose();
+        folderLock.Dispose();
         http.Dispose();
         if (logFile != null)
         {

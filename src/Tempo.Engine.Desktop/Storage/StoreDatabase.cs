@@ -21,6 +21,10 @@ namespace Tempo.Engine.Desktop;
 /// logged and the player is told once (<see cref="PlayerNotices"/>). From then on nothing reaches the
 /// disk: a write is acknowledged (on disk, and safe from a crash) exactly when its call returns with
 /// <see cref="inMemory"/> still false.
+///
+/// A copy of the game started on a data folder that another copy holds opens the file with
+/// <see cref="BesideAnotherCopy"/>: it reads what the file holds into memory the same way, without
+/// writing to it, and never touches it again.
 /// </summary>
 public sealed class StoreDatabase : IDisposable
 {
@@ -64,7 +68,7 @@ public sealed class StoreDatabase : IDisposable
 
     public StoreDatabase(string path, PlayerNotices notices = null) : this(path, notices, null) { }
 
-    internal StoreDatabase(string path, PlayerNotices notices, StoreFaults faults)
+    internal StoreDatabase(string path, PlayerNotices notices, StoreFaults faults, bool besideAnotherCopy = false)
     {
         this.path = Path.GetFullPath(path);
         this.notices = notices;
@@ -75,8 +79,18 @@ public sealed class StoreDatabase : IDisposable
             ChangeToMemory(StoreTrouble.CannotWrite, "its folder cannot be created: " + e.Message);
             return;
         }
-        Open();
+        if (besideAnotherCopy) OpenBesideAnotherCopy();
+        else Open();
     }
+
+    /// <summary>
+    /// The store of a copy of the game that runs while another copy holds the data folder: two copies
+    /// writing the same keys would undo each other's progress, so this one reads what the file holds
+    /// as it stands into memory (nothing is written to it, nothing is moved aside), logs one warning,
+    /// tells the player once, and leaves the file to the other copy.
+    /// </summary>
+    public static StoreDatabase BesideAnotherCopy(string path, PlayerNotices notices = null) =>
+        new(path, notices, null, besideAnotherCopy: true);
 
     // ------------------------------------------------------------------ opening
 
@@ -117,6 +131,18 @@ public sealed class StoreDatabase : IDisposable
             }
         }
         ChangeToMemory(StoreTrouble.CannotWrite, "a damaged file came back after it was moved aside", readable: false);
+    }
+
+    void OpenBesideAnotherCopy()
+    {
+        // While the other copy has the file open, its journal is beside it, and this reader shares the
+        // journal's index with it. Else nothing has the file open: it is read as it stands, and nothing at
+        // all is made beside it (a journal a crash left behind is not skipped: the file then reads as unusable).
+        bool shared = File.Exists(path + "-wal") || File.Exists(path + "-journal");
+        var look = Inspect(SqliteOpenMode.ReadOnly, out string why, out _, out _, frozen: !shared);
+        if (look == Look.Ours) connection = Connected(shared ? () => Connect(SqliteOpenMode.ReadOnly) : ConnectFrozen);
+        string detail = $"another copy of the game holds {DataFolderLock.FileName} beside it" + (look is Look.Ours or Look.Missing || why == null ? "" : $"; {why}");
+        ChangeToMemory(StoreTrouble.AnotherCopy, detail, readable: connection != null, nothingToRead: look == Look.Missing);
     }
 
     /// <summary>Looks at the file through a read-only connection: nothing is written to it. Only a
@@ -284,6 +310,13 @@ public sealed class StoreDatabase : IDisposable
         readOnly = aloneReadOnly;
         // Another program has it open (it kept the lock from us): the file is not read behind its back.
         if (look == Look.Busy) return null;
+        return ReadFrozen();
+    }
+
+    /// <summary>A connection that reads the file as it stands (<see cref="ConnectFrozen"/>), or null
+    /// when a journal beside it holds writes that would be missed, or it does not read as ours.</summary>
+    SqliteConnection ReadFrozen()
+    {
         var journal = new FileInfo(path + "-wal");
         if (journal.Exists && journal.Length > 0) return null;
         return Inspect(SqliteOpenMode.ReadOnly, out _, out _, out _, frozen: true) == Look.Ours ? Connected(ConnectFrozen) : null;
@@ -408,15 +441,16 @@ public sealed class StoreDatabase : IDisposable
     /// <summary>
     /// From now on the store lives in memory: what the file holds is copied over when it can be read
     /// (<paramref name="readable"/> false when opening it already failed), the file is closed, one
-    /// warning is logged and the player is told.
+    /// warning is logged and the player is told. <paramref name="nothingToRead"/>: there is no file yet,
+    /// so nothing was lost by not reading it.
     /// </summary>
-    void ChangeToMemory(StoreTrouble why, string detail, bool readable = true)
+    void ChangeToMemory(StoreTrouble why, string detail, bool readable = true, bool nothingToRead = false)
     {
         if (why == StoreTrouble.CannotWrite && NoRoom()) why = StoreTrouble.Full;
         var memory = new SqliteConnection("Data Source=:memory:");
         memory.Open();
         Exec(memory, SettingsTable + EventsTable);
-        string copyError = readable && connection != null ? Copy(connection, memory) : "the file could not be opened";
+        string copyError = nothingToRead ? null : readable && connection != null ? Copy(connection, memory) : "the file could not be opened";
         connection?.Dispose();
         connection = memory;
         inMemory = true;
@@ -481,6 +515,7 @@ public sealed class StoreDatabase : IDisposable
         StoreTrouble.ReadOnly => "is read-only",
         StoreTrouble.Full => "is on a full disk",
         StoreTrouble.Damaged => "was damaged while the game ran",
+        StoreTrouble.AnotherCopy => "is in use by another Tempo",
         _ => "cannot be used",
     };
 
@@ -492,6 +527,7 @@ public sealed class StoreDatabase : IDisposable
             StoreTrouble.Busy => "the save file is in use by another program",
             StoreTrouble.ReadOnly => "the save file is read-only",
             StoreTrouble.Full => "the disk is full",
+            StoreTrouble.AnotherCopy => "another Tempo is running on this data folder",
             _ => "the save file cannot be written",
         };
         return loaded
@@ -597,7 +633,12 @@ public sealed class StoreDatabase : IDisposable
 }
 
 /// <summary>Why the store went to memory.</summary>
-public enum StoreTrouble { Busy, ReadOnly, Full, Damaged, CannotWrite }
+public enum StoreTrouble
+{
+    Busy, ReadOnly, Full, Damaged, CannotWrite,
+    /// <summary>Another copy of the game holds the data folder (<see cref="DataFolderLock"/>).</summary>
+    AnotherCopy,
+}
 
 /// <summary>Faults a test can put on the store's own connection, where the file system cannot be
 /// made to refuse (root ignores file modes): open it read-only, or let it grow by only so many pages.</summary>
