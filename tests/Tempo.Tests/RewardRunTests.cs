@@ -57,4 +57,50 @@ public sealed class RewardRunTests : IDisposable
         Assert.Equal("1", Stored("currentLevel"));
         Assert.Equal("1", Stored("netUpgradeLevel"));
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_plays_on_memory_and_leaves_the_first_copys_progress_alone_even_when_that_copy_is_killed()
+    {
+        string data = Path.Combine(folder, "data"), second = Path.Combine(folder, "second.json"), next = Path.Combine(folder, "next.json");
+
+        // The first copy: a long headless run in a process of its own.
+        string program = typeof(Program).Assembly.Location;
+        using var first = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{program}\" --headless --frames 2000000000 --data-dir \"{data}\"")
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (true)
+            {
+                Assert.False(first.HasExited, "the first copy ended before it held the folder");
+                Assert.True(DateTime.UtcNow < deadline, "the first copy never held the folder");
+                if (File.Exists(Path.Combine(data, "tempo.db")))
+                {
+                    using var probe = Engine.Desktop.DataFolderLock.Take(data);
+                    if (probe.outcome == Engine.Desktop.DataFolderLock.Outcome.HeldElsewhere) break;
+                }
+                Thread.Sleep(100);
+            }
+
+            // The second copy claims the reward and buys the upgrade: it sees them, the file does not get them.
+            Assert.Equal(0, Run("--headless", "--seconds", "12", "--replay", ReplayTests.ScriptFile("claim-and-upgrade.txt"), "--report", second, "--data-dir", data));
+            Assert.Equal(200 + 600 - 100, Player(second).GetProperty("money").GetDouble());
+            Assert.Contains("is in use by another Tempo", stdout.ToString());
+            Assert.Contains("kept in memory for this run only", stdout.ToString());
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(); // SIGKILL: the system lets go of its lock
+            first.WaitForExit(30_000);
+        }
+        Assert.True(first.HasExited);
+
+        // A lone run after the kill holds the folder again and finds none of the second copy's progress.
+        stdout.GetStringBuilder().Clear();
+        Assert.Equal(0, Run("--headless", "--frames", "3", "--report", next, "--data-dir", data));
+        Assert.DoesNotContain("another Tempo", stdout.ToString());
+        Assert.DoesNotContain("kept in memory", stdout.ToString());
+        Assert.Equal(200, Player(next).GetProperty("money").GetDouble());
+        Assert.Equal(0, Player(next).GetProperty("currentLevel").GetInt32());
+    }
 }
