@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tempo.Engine.Desktop.Tests;
 
 /// <summary>Two copies of the game on one data folder: the first holds it, the second runs on memory.</summary>
@@ -115,6 +117,31 @@ public sealed class DataFolderLockTests : IDisposable
         using var again = DataFolderLock.Take(temp.path);
         Assert.True(again.held);
         Assert.True(File.Exists(temp.File(DataFolderLock.FileName)));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void A_lock_file_that_cannot_be_had_leaves_the_game_as_it_was_without_the_lock(string inTheWay)
+    {
+        string lockFile = temp.File(DataFolderLock.FileName);
+        if (inTheWay == "folder") Directory.CreateDirectory(lockFile);
+        else Assert.Equal(0, mkfifo(lockFile, 0x1B6));
+
+        var world = new World();
+        using (var services = DesktopServices.Install(world, temp.path))
+        {
+            Assert.Equal(DataFolderLock.Outcome.Unavailable, services.folderLock.outcome);
+            Assert.True(services.settings.isDurable);
+            world.settings.SetText("money", "42");
+            Assert.Empty(world.services.notices.all);
+            Assert.Empty(Log.capture.Warnings);
+        }
+        using var after = new SqliteSettingsStore(Db);
+        Assert.Equal("42", after.GetText("money"));
     }
 
     [Fact]

@@ -43,12 +43,14 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock Take(string folder)
     {
         string path = Path.Combine(Path.GetFullPath(folder), FileName);
+        // Opening a pipe would wait for its other end.
+        if (SpecialFile.Is(path, out string special)) return new DataFolderLock(path, Outcome.Unavailable, null, special + " is in the way");
         FileStream f;
         try { f = Open(path, FileAccess.ReadWrite); }
         catch (UnauthorizedAccessException)
         {
             // A folder or file the player may not write in: a lock on a file opened for reading holds as well.
-            try { f = Open(path, FileAccess.Read); }
+            try { f = Open(path, FileAccess.Read, FileMode.Open); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Failed(path, e); }
         }
         catch (IOException e) { return Failed(path, e); }
@@ -57,9 +59,15 @@ public sealed class DataFolderLock : IDisposable
         {
             // FileShare.None has the runtime take the same lock, unless its file locking is switched off
             // (DOTNET_SYSTEM_IO_DISABLEFILELOCKING): asked for here too, it holds either way.
-            if (flock((int)f.SafeFileHandle.DangerousGetHandle(), LOCK_EX | LOCK_NB) != 0)
+            int rc = 0, errno = 0;
+            try
             {
-                int errno = Marshal.GetLastPInvokeError();
+                rc = flock((int)f.SafeFileHandle.DangerousGetHandle(), LOCK_EX | LOCK_NB);
+                if (rc != 0) errno = Marshal.GetLastPInvokeError();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // the runtime's lock alone, then
+            if (rc != 0)
+            {
                 f.Dispose();
                 if (errno == EWOULDBLOCK) return new DataFolderLock(path, Outcome.HeldElsewhere, null, null);
                 return new DataFolderLock(path, Outcome.Unavailable, null, $"the lock cannot be taken (error {errno})");
@@ -68,8 +76,8 @@ public sealed class DataFolderLock : IDisposable
         return new DataFolderLock(path, Outcome.Held, f, null);
     }
 
-    static FileStream Open(string path, FileAccess access) =>
-        new(path, FileMode.OpenOrCreate, access, FileShare.None, bufferSize: 1, FileOptions.None);
+    static FileStream Open(string path, FileAccess access, FileMode mode = FileMode.OpenOrCreate) =>
+        new(path, mode, access, FileShare.None, bufferSize: 1, FileOptions.None);
 
     static DataFolderLock Failed(string path, Exception e)
     {
