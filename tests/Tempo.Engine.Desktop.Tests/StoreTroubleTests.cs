@@ -264,6 +264,30 @@ public sealed class StoreTroubleTests : IDisposable
         Assert.Equal(refusal == "full at the first write" ? 4 : refusal == "full at start" ? 0 : 3, after.GetInt("currentLevel"));
     }
 
+    [Fact]
+    public void A_file_removed_while_the_game_runs_sends_the_store_to_memory_at_the_next_write()
+    {
+        if (!OperatingSystem.IsLinux()) return; // which file a path names is asked of the system there
+        SaveProgress();
+        using (var s = new SqliteSettingsStore(new StoreDatabase(DbPath, notices), ownsDatabase: true))
+        {
+            s.SetText("money", "300"); // on the file the game opened
+            Assert.True(s.isDurable);
+            foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(DbPath + suffix);
+
+            s.SetText("money", "400"); // used to seem saved while it went into the removed file
+            Assert.False(s.isDurable);
+            Assert.Equal(StoreTrouble.Removed, s.database.trouble);
+            Assert.Equal("400", s.GetText("money"));
+            Assert.Equal(3, s.GetInt("currentLevel")); // what the file held came along
+            Assert.Contains("is no longer the file the game opened", Assert.Single(Log.capture.Warnings));
+            Assert.Empty(Log.capture.Errors);
+            Assert.StartsWith("Progress cannot be saved: the save file was removed or replaced while the game ran.", Assert.Single(notices.all).text);
+        }
+        // Nothing is made again where the player removed the file: the next start begins afresh.
+        Assert.Empty(Directory.GetFileSystemEntries(temp.path));
+    }
+
     [System.Runtime.InteropServices.DllImport("libc")]
     static extern int setfsuid(int fsuid);
 

@@ -44,6 +44,9 @@ public sealed class StoreDatabase : IDisposable
     readonly PlayerNotices notices;
     readonly StoreFaults faults;
     SqliteConnection connection;
+    // The file the connection was opened on. SQLite goes on writing into a file removed (or replaced)
+    // under the running game, and every write would seem saved while it went nowhere.
+    (ulong device, ulong inode)? openedFile;
 
     // "value" has no declared type, so SQLite keeps each value exactly as written (a declared
     // type would give it an affinity, and text such as "007" would be stored as the number 7).
@@ -271,7 +274,11 @@ public sealed class StoreDatabase : IDisposable
             }
         }
         raw.sqlite3_busy_timeout(h, (int)FrameWait.TotalMilliseconds);
+        openedFile = SpecialFile.IdentityOf(path);
     }
+
+    /// <summary>False once the file the store opened is no longer the one at its path.</summary>
+    bool StillOnItsFile() => openedFile == null || SpecialFile.IdentityOf(path) == openedFile;
 
     // An older file declared "value ANY", which gives the column numeric affinity. The rows move to a
     // table without it, as they are: what affinity changed before cannot be told apart any more.
@@ -373,6 +380,12 @@ public sealed class StoreDatabase : IDisposable
         {
             ObjectDisposedException.ThrowIf(connection == null, this);
             if (inMemory) return work(connection);
+            if (write && !StillOnItsFile())
+            {
+                // What the removed file held is still readable through the connection.
+                ChangeToMemory(StoreTrouble.Removed, "it was removed or replaced while the game ran");
+                return work(connection);
+            }
 
             // The lock is taken here, by SQLite with its own short wait; the statements inside
             // then never wait (the library's retry loop would wait a whole second or more).
@@ -516,6 +529,7 @@ public sealed class StoreDatabase : IDisposable
         StoreTrouble.Full => "is on a full disk",
         StoreTrouble.Damaged => "was damaged while the game ran",
         StoreTrouble.AnotherCopy => "is in use by another Tempo",
+        StoreTrouble.Removed => "is no longer the file the game opened",
         _ => "cannot be used",
     };
 
@@ -528,6 +542,7 @@ public sealed class StoreDatabase : IDisposable
             StoreTrouble.ReadOnly => "the save file is read-only",
             StoreTrouble.Full => "the disk is full",
             StoreTrouble.AnotherCopy => "another Tempo is running on this data folder",
+            StoreTrouble.Removed => "the save file was removed or replaced while the game ran",
             _ => "the save file cannot be written",
         };
         return loaded
@@ -638,6 +653,8 @@ public enum StoreTrouble
     Busy, ReadOnly, Full, Damaged, CannotWrite,
     /// <summary>Another copy of the game holds the data folder (<see cref="DataFolderLock"/>).</summary>
     AnotherCopy,
+    /// <summary>The file was deleted, or another put in its place, while the game ran.</summary>
+    Removed,
 }
 
 /// <summary>Faults a test can put on the store's own connection, where the file system cannot be

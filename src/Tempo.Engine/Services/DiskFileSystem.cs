@@ -74,4 +74,29 @@ public static class SpecialFile
         };
         return kind != null;
     }
+
+    const uint StatxInode = 0x100;
+
+    /// <summary>
+    /// Which file a path names now (its device and inode, links followed), so that a file opened
+    /// earlier can be told apart from one removed or put in its place since; null where the system
+    /// cannot say (not Linux) or nothing is there.
+    /// </summary>
+    public static unsafe (ulong device, ulong inode)? IdentityOf(string path)
+    {
+        if (unavailable) return null;
+        byte* record = stackalloc byte[256];
+        try
+        {
+            if (Statx(AtCurrentFolder, path, 0, StatxType | StatxInode, record) != 0) return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return null;
+        }
+        ulong inode = *(ulong*)(record + 32);
+        ulong device = ((ulong)*(uint*)(record + 136) << 32) | *(uint*)(record + 140);
+        return (device, inode);
+    }
 }
