@@ -3,7 +3,10 @@ using Tempo.Engine;
 
 namespace Tempo.Game;
 
-/// <summary>A bubble that follows a world node on screen, pops in, stays, pops out and removes itself.</summary>
+/// <summary>
+/// A bubble that follows a world node on screen, pops in, stays, pops out and, a second later, removes
+/// itself; a copy kept by its controller is hidden and handed back instead.
+/// </summary>
 public class BubbleElement : Behaviour
 {
     public const float FadeTime = 0.3f;
@@ -13,6 +16,11 @@ public class BubbleElement : Behaviour
     public float lifeTime;
     public float timer = -1;
     public Node thisTr;
+
+    // Set on copies the controller keeps for reuse.
+    internal BubbleController keptBy;
+    internal int keptAs;
+    double hideAt = -1;
 
     protected internal override void OnCreated()
     {
@@ -26,12 +34,24 @@ public class BubbleElement : Behaviour
         setTarget = worldTarget;
         lifeTime = setLifeTime;
         timer = 0;
+        hideAt = -1;
         PositionStep();
         SizeStep();
     }
 
     protected internal override void OnFrame()
     {
+        if (hideAt >= 0)
+        {
+            // Due as a removal queued with the same delay would be.
+            if (W.clock.gameTime >= hideAt)
+            {
+                hideAt = -1;
+                if (keptBy.IsAlive()) keptBy.Release(this);
+                else Destroy(sceneObject);
+            }
+            return;
+        }
         if (timer < 0) return;
         timer += frameTime;
         PositionStep();
@@ -39,7 +59,8 @@ public class BubbleElement : Behaviour
         if (timer >= lifeTime)
         {
             timer = -1;
-            Destroy(sceneObject, RemoveDelay);
+            if (keptBy != null) hideAt = W.clock.gameTime + RemoveDelay;
+            else Destroy(sceneObject, RemoveDelay);
         }
     }
 

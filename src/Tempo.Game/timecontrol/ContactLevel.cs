@@ -21,6 +21,9 @@ public abstract class ContactLevel : Behaviour
 
     protected internal override void OnFirstFrame() => levelCtrl = FindFirst<LevelController>();
 
+    /// <summary>The warning bubbles' copies are made now, not when they pop up in play.</summary>
+    public void OnLoaded() => FindFirst<BubbleController>()?.Keep(WarningSigns.Length);
+
     public void OnStart()
     {
         State = LevelState.Running;

@@ -40,6 +40,7 @@ public class LevelAirport : Behaviour
     public void OnLoaded()
     {
         currentPassengers = 0;
+        FindFirst<BubbleController>()?.Keep(WarningSigns.Length);
         if (ObjectPassengerContainer == null) return;
         var walkers = ObjectPassengerContainer.node.children;
         for (int i = 0; i < walkers.Count; i++)

@@ -23,6 +23,9 @@ public class LevelCrossroads : Behaviour
 
     protected internal override void OnFirstFrame() => levelCtrl = FindFirst<LevelController>();
 
+    /// <summary>The warning bubbles' copies are made now, not when they pop up in play.</summary>
+    public void OnLoaded() => FindFirst<BubbleController>()?.Keep(WarningSigns.Length);
+
     public void OnStart()
     {
         State = LevelState.Running;

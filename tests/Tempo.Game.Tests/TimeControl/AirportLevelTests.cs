@@ -67,7 +67,7 @@ public sealed class AirportLevelTests
         run.PlayOut(t =>
         {
             if (level.currentPassengers < left) { boardedAt.Add(t); left = level.currentPassengers; }
-            int bubbles = run.bubbles.ParentObject.childCount;
+            int bubbles = run.ShownBubbles;
             if (bubbles == 2 && bubblesAt < 0) bubblesAt = t;
         });
         double hitAt = run.SinceStart;
@@ -109,7 +109,7 @@ public sealed class AirportLevelTests
         Assert.True(Vector3.Distance(level.LoseCameraPos.position, cam.position) < 1e-3f);
 
         // The bubbles lived 3.5 s.
-        Assert.Equal(0, run.bubbles.ParentObject.childCount);
+        Assert.Equal(0, run.ShownBubbles);
     }
 
     [Theory]

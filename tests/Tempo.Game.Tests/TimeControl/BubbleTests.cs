@@ -26,6 +26,9 @@ public sealed class BubbleTests
 
         var bubble = new SceneObject("WarningBubble", rect: true);
         bubble.Add<BubbleElement>();
+        var mark = new SceneObject("Mark", rect: true);
+        mark.Add<Text>().text = "!";
+        mark.node.SetParent(bubble.node, keepWorldPose: false);
         var plain = new SceneObject("NotABubble", rect: true);
 
         ctrl = canvas.Add<BubbleController>();
@@ -35,6 +38,70 @@ public sealed class BubbleTests
     }
 
     BubbleElement Bubble() => s.world.FindFirst<BubbleElement>();
+
+    BubbleElement[] OnLayer() =>
+        Enumerable.Range(0, ctrl.ParentObject.childCount).Select(i => ctrl.ParentObject.GetChild(i).sceneObject.Get<BubbleElement>()).ToArray();
+
+    [Fact]
+    public void Kept_copies_are_made_ahead_hidden_then_shown_again_with_the_same_look_and_timing_and_a_spare_is_a_fresh_copy()
+    {
+        ctrl.Keep(2);
+        ctrl.Keep(2);
+        ctrl.Keep(1);
+        s.Step();
+        var kept = OnLayer();
+        Assert.Equal(2, kept.Length);
+        Assert.Equal(2, ctrl.KeptCount());
+        Assert.All(kept, b => Assert.False(b.sceneObject.activeSelf));
+
+        var other = s.Spawn("Other sign").node;
+        other.position = new Vector3(2, 3, 0);
+        for (int round = 0; round < 2; round++)
+        {
+            ctrl.PlaceBubble(target, 2f);
+            ctrl.PlaceBubble(other, 2f);
+            var shown = OnLayer();
+            Assert.Equal(kept.OrderBy(b => b.GetHashCode()), shown.OrderBy(b => b.GetHashCode())); // nothing new was made
+            Assert.All(shown, b =>
+            {
+                Assert.True(b.sceneObject.activeSelf);
+                Assert.Equal("WarningBubble(Clone)", b.name);
+                Assert.Equal("!", b.sceneObject.GetInChildren<Text>().text);
+                Assert.Equal(0f, b.node.localScale.X);
+            });
+            var overOther = shown.Single(b => b.setTarget == other);
+            var expected = cam.WorldToScreenPoint(other.position);
+            Assert.Equal(expected.X, overOther.node.position.X, 1);
+            Assert.Equal(expected.Y, overOther.node.position.Y, 1);
+            Assert.Same(overOther.node, ctrl.ParentObject.GetChild(1)); // the last placed is drawn on top
+
+            s.Step(3);
+            Assert.All(shown, b => Assert.Equal(0.5f, b.node.localScale.X, 3));
+            s.StepSeconds(1.0f);
+            Assert.All(shown, b => Assert.Equal(1f, b.node.localScale.X, 3));
+            s.StepSeconds(0.85f);
+            Assert.All(shown, b => Assert.Equal(0f, b.node.localScale.X, 2));
+            s.StepSeconds(0.9f);
+            Assert.All(shown, b => Assert.True(b.sceneObject.activeSelf, "hidden too early"));
+            s.StepSeconds(0.2f);
+            Assert.All(shown, b =>
+            {
+                Assert.True(b.IsAlive());
+                Assert.False(b.sceneObject.activeSelf, "still up a second after its life");
+            });
+        }
+
+        // A third bubble while both kept copies are up: a fresh copy, removed after its life.
+        ctrl.PlaceBubble(target, 1f);
+        ctrl.PlaceBubble(target, 1f);
+        ctrl.PlaceBubble(other, 1f);
+        var spare = OnLayer().Single(b => !kept.Contains(b));
+        Assert.True(spare.sceneObject.activeSelf);
+        s.StepSeconds(2.1f);
+        Assert.False(spare.IsAlive());
+        Assert.Equal(kept.OrderBy(b => b.GetHashCode()), OnLayer().OrderBy(b => b.GetHashCode()));
+        Assert.Empty(s.log.Errors);
+    }
 
     [Fact]
     public void A_bubble_pops_in_over_0_3_s_stays_then_pops_out_by_the_end_of_its_life_and_is_gone_a_second_later()

@@ -76,13 +76,12 @@ public sealed class ContactLevelTests
     {
         var run = Run(level);
         run.Start();
-        var layer = run.bubbles.ParentObject;
         run.s.StepSeconds(delay - 0.1f);
-        Assert.Equal(0, layer.childCount);
+        Assert.Equal(0, run.ShownBubbles);
         run.s.StepSeconds(0.15f);
-        Assert.Equal(signs, layer.childCount);
+        Assert.Equal(signs, run.ShownBubbles);
         run.s.StepSeconds(life + BubbleElement.RemoveDelay + 0.1f);
-        Assert.Equal(0, layer.childCount);
+        Assert.Equal(0, run.ShownBubbles);
     }
 
     [Theory]

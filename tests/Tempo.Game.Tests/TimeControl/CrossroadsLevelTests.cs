@@ -49,7 +49,7 @@ public sealed class CrossroadsLevelTests
         double bubblesAt = -1, brokeAt = -1;
         run.PlayOut(t =>
         {
-            if (bubblesAt < 0 && run.bubbles.ParentObject.childCount == 2) bubblesAt = t;
+            if (bubblesAt < 0 && run.ShownBubbles == 2) bubblesAt = t;
             if (brokeAt < 0 && level.barrierAnim.GetCurrentStateInfo().IsName("Break")) brokeAt = t;
         });
         Assert.True(run.Failed);
@@ -68,7 +68,7 @@ public sealed class CrossroadsLevelTests
 
         run.s.StepSeconds(2.1f);
         Assert.True(run.lc.LevelFailedObj.activeSelf);
-        Assert.Equal(0, run.bubbles.ParentObject.childCount);
+        Assert.Equal(0, run.ShownBubbles);
     }
 
     [Theory]

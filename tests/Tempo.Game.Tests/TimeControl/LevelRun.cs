@@ -49,6 +49,18 @@ public sealed class LevelRun
     public bool Failed => s.sdk.events.Any(e => e.name == "mission_failed");
     public bool Decided => Completed || Failed;
 
+    /// <summary>Bubbles up on the layer (kept copies wait there hidden).</summary>
+    public int ShownBubbles
+    {
+        get
+        {
+            int n = 0;
+            var layer = bubbles.ParentObject;
+            for (int i = 0; i < layer.childCount; i++) if (layer.GetChild(i).sceneObject.activeSelf) n++;
+            return n;
+        }
+    }
+
     /// <summary>Taps to start and steps until the level script has been told "OnStart".</summary>
     public LevelRun Start()
     {
