@@ -139,6 +139,8 @@ public sealed class ParticleSystem : Component
     {
         ParticleSimulation.Of(world).Add(this);
         EnsureCapacity(workingSize);
+        // Sized with the buffer, so that the first play (a level's first crash, say) makes nothing.
+        if (burstFired.Length != bursts.Count) burstFired = new int[bursts.Count];
         if (!playOnAwake) return;
         Restart();
         awakeUntouched = true;
