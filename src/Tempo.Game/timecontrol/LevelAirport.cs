@@ -18,6 +18,9 @@ public class LevelAirport : Behaviour
     public const float LossCameraTime = 1f;
     public const string BanditName = "Bandit";
 
+    // The story's waits, made once: a wait is read when it is yielded and not kept.
+    static readonly WaitSeconds untilBubbles = new(BubbleDelay), untilFire = new(FireDelay);
+
     public LevelState State = LevelState.Running;
     public SceneObject ObjectPassengerContainer;
     public SceneObject ObjectAircraft;
@@ -86,13 +89,13 @@ public class LevelAirport : Behaviour
         PlaneScript?.thisAnim?.SetTrigger("Arrive");
         terroristAnim?.SetTrigger("Arrive");
 
-        yield return new WaitSeconds(BubbleDelay);
+        yield return untilBubbles;
         var bubbles = BubbleController.instance;
         if (bubbles != null)
             foreach (var sign in WarningSigns)
                 if (sign.IsAlive()) bubbles.PlaceBubble(sign, BubbleLifeTime);
 
-        yield return new WaitSeconds(FireDelay);
+        yield return untilFire;
         foreach (var p in RPGParticles) p?.Play();
         ObjectRocket?.Get<AirportRocket>()?.trailParticles?.Play();
         rocketAnim?.SetTrigger("Fire");
