@@ -21,6 +21,9 @@ public abstract class Component
     [NonSerialized] internal bool _enabledCalled;
     [NonSerialized] internal bool _destroyed;
     [NonSerialized] internal bool _destroyQueued;
+    /// <summary>What the user-interface layout does with this component, set by the constructor of
+    /// each kind it treats (the layout reads it in place of a type test per component per frame).</summary>
+    [NonSerialized] internal UiRole uiRole;
 
     public SceneObject sceneObject { get => _sceneObject; internal set => _sceneObject = value; }
     public Node node => _sceneObject.node;
@@ -69,3 +72,6 @@ public abstract class Component
 
     public override string ToString() => $"{GetType().Name}({_sceneObject?.name})";
 }
+
+/// <summary>The kinds of component the user-interface layout treats (see <see cref="Component.uiRole"/>).</summary>
+internal enum UiRole : byte { None, CanvasGroup, Mask, Graphic, Selectable, StackLayout }

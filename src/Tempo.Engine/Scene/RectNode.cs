@@ -33,13 +33,21 @@ public class RectNode : Node
     /// <summary>The rectangle in the parent's local canvas units, given the parent's size.</summary>
     public Rect RectIn(Vector2 parentSize)
     {
-        var aMin = anchorMin * parentSize;
-        var aMax = anchorMax * parentSize;
-        var size = aMax - aMin + sizeDelta;
-        var refPoint = aMin + (aMax - aMin) * pivot;
-        var pivotPos = refPoint + anchoredPosition;
-        var min = pivotPos - size * pivot;
-        return new Rect(min.X, min.Y, size.X, size.Y);
+        // Written out per axis (the same operations in the same order as the vector form, so the same
+        // result): ahead-of-time compiled code calls each vector operator instead of inlining it, and
+        // the layout asks this of every element every frame.
+        float x = Axis(anchorMin.X, anchorMax.X, pivot.X, sizeDelta.X, anchoredPosition.X, parentSize.X, out float w);
+        float y = Axis(anchorMin.Y, anchorMax.Y, pivot.Y, sizeDelta.Y, anchoredPosition.Y, parentSize.Y, out float h);
+        return new Rect(x, y, w, h);
+    }
+
+    static float Axis(float anchorMin, float anchorMax, float pivot, float sizeDelta, float anchoredPosition, float parentSize, out float size)
+    {
+        float aMin = anchorMin * parentSize, aMax = anchorMax * parentSize;
+        size = aMax - aMin + sizeDelta;
+        float refPoint = aMin + (aMax - aMin) * pivot;
+        float pivotPos = refPoint + anchoredPosition;
+        return pivotPos - size * pivot;
     }
 
     // ---- layout (filled in by the user-interface system) ----
@@ -89,7 +97,7 @@ public class RectNode : Node
     internal Vector2 PivotInParent(Vector2 parentSize, Vector2 parentPivot)
     {
         var r = RectIn(parentSize);
-        return r.min + r.size * pivot - parentPivot * parentSize;
+        return new Vector2(r.x + r.width * pivot.X - parentPivot.X * parentSize.X, r.y + r.height * pivot.Y - parentPivot.Y * parentSize.Y);
     }
 
     /// <summary>The four corners on screen (bottom-left, top-left, top-right, bottom-right), in pixels.</summary>

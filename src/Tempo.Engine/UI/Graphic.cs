@@ -9,6 +9,8 @@ namespace Tempo.Engine;
 /// </summary>
 public abstract class Graphic : Component
 {
+    protected Graphic() { uiRole = UiRole.Graphic; }
+
     public Color color = Color.white;
     /// <summary>Whether the element takes pointer events and shows up in hit tests.</summary>
     public bool raycastTarget = true;

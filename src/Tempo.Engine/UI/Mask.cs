@@ -7,6 +7,8 @@ namespace Tempo.Engine;
 /// </summary>
 public sealed class Mask : Component
 {
+    public Mask() { uiRole = UiRole.Mask; }
+
     /// <summary>Whether the graphic on the mask's own object is drawn (it clips either way).</summary>
     public bool showMaskGraphic = true;
 

@@ -26,6 +26,8 @@ public struct ColorBlock
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerPressedHandler, IPointerReleasedHandler
 {
+    protected Selectable() { uiRole = UiRole.Selectable; }
+
     public bool interactable = true;
     /// <summary>The graphic tinted by the control's state; defaults to the graphic on the same object.</summary>
     public Graphic targetGraphic;

@@ -13,6 +13,8 @@ public enum StackAlignment { Start, Center, End }
 /// </summary>
 public sealed class StackLayout : Component
 {
+    public StackLayout() { uiRole = UiRole.StackLayout; }
+
     public StackDirection direction = StackDirection.Horizontal;
     public float spacing;
     /// <summary>Left, bottom, right, top, in canvas units.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tempo.Engine;
 
@@ -145,38 +146,49 @@ public sealed class UiSystem : IWorldSystem
         bool showOwn = true;
         StackLayout stack = null;
         var comps = o._components;
+        // Components are told apart by the role their constructor gave them, not by type tests: the
+        // layout looks at every component of every element every frame, and ahead-of-time compiled
+        // code makes each type test a call.
+        bool second = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (stack == null && comp is StackLayout sl) stack = sl;
+            var role = comp.uiRole;
+            if (role == UiRole.None) continue;
+            if (role == UiRole.StackLayout) { stack ??= Unsafe.As<StackLayout>(comp); continue; }
             if (!comp.isActiveAndEnabled) continue;
-            switch (comp)
+            if (role == UiRole.CanvasGroup)
             {
-                case CanvasGroup g:
-                    alpha *= Math.Clamp(g.alpha, 0f, 1f);
-                    interactable &= g.interactable;
-                    blocks &= g.blocksRaycasts;
-                    break;
-                case Mask m when o.rect != null:
-                    childClip = Intersect(clip, o.rect.screenRect);
-                    showOwn = m.showMaskGraphic;
-                    m.parentMask = mask;
-                    m.depth = (mask?.depth ?? 0) + 1;
-                    childMask = m;
-                    break;
+                var g = Unsafe.As<CanvasGroup>(comp);
+                alpha *= Math.Clamp(g.alpha, 0f, 1f);
+                interactable &= g.interactable;
+                blocks &= g.blocksRaycasts;
             }
+            else if (role == UiRole.Mask && rect != null)
+            {
+                var m = Unsafe.As<Mask>(comp);
+                childClip = Intersect(clip, rect.screenRect);
+                showOwn = m.showMaskGraphic;
+                m.parentMask = mask;
+                m.depth = (mask?.depth ?? 0) + 1;
+                childMask = m;
+            }
+            else if (role is UiRole.Graphic or UiRole.Selectable) second = true;
         }
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; second && i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (!comp.isActiveAndEnabled) continue;
-            if (comp is Graphic gr)
+            var role = comp.uiRole;
+            if (role is not (UiRole.Graphic or UiRole.Selectable) || !comp.isActiveAndEnabled) continue;
+            if (role == UiRole.Graphic)
             {
+                var gr = Unsafe.As<Graphic>(comp);
                 gr.groupAlpha = alpha;
                 items.Add(new Item(gr, canvas, clip, showOwn, blocks, mask));
             }
-            else if (comp is Selectable s)
+            else
             {
+                var s = Unsafe.As<Selectable>(comp);
                 s.groupsAllow = interactable;
                 s.ApplyTint();
             }

@@ -92,6 +92,98 @@ public class LayoutTests
         Assert.Equal(new Vector3(-30, 5, 0), r.localPosition);
     }
 
+    // A panel (with a canvas group) holding an image; each case changes one thing the layout reads.
+    static (Scenario s, RectNode panel, RectNode child, Image image, CanvasGroup group) Panel()
+    {
+        var s = new Scenario();
+        var canvas = Ui.Canvas(s.world, reference: V(540, 960));
+        var panel = Ui.Element(canvas.node, "Panel", V(0.5f, 0.5f), V(200, 100), V(10, -20));
+        var group = panel.Add<CanvasGroup>();
+        var image = Ui.Image(panel.node, "Child", V(0.25f, 0.75f), V(40, 30), V(3, 4));
+        return (s, panel.rect, image.rect, image, group);
+    }
+
+    static void Change(string input, RectNode panel, RectNode child, CanvasGroup group, Scenario s)
+    {
+        switch (input)
+        {
+            case "anchorMin": child.anchorMin = V(0.1f, 0.2f); break;
+            case "anchorMax": child.anchorMax = V(0.9f, 0.8f); break;
+            case "pivot": child.pivot = V(0, 1); break;
+            case "sizeDelta": child.sizeDelta = V(41, 30); break;
+            case "anchoredPosition": child.anchoredPosition = V(3, 5.5f); break;
+            case "localScale": child.localScale = new Vector3(2, 1, 1); break;
+            case "localRotation": child.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); break;
+            case "parent sizeDelta": panel.sizeDelta = V(260, 100); break;
+            case "parent pivot": panel.pivot = V(1, 0); break;
+            case "parent anchoredPosition": panel.anchoredPosition = V(-7, -20); break;
+            case "parent localScale": panel.localScale = new Vector3(1, 0.5f, 1); break;
+            case "screen size": s.world.input.SetScreenSize(600, 960); break;
+            case "group alpha": group.alpha = 0.25f; break;
+            default: throw new ArgumentException(input);
+        }
+    }
+
+    [Theory]
+    [InlineData("anchorMin")]
+    [InlineData("anchorMax")]
+    [InlineData("pivot")]
+    [InlineData("sizeDelta")]
+    [InlineData("anchoredPosition")]
+    [InlineData("localScale")]
+    [InlineData("localRotation")]
+    [InlineData("parent sizeDelta")]
+    [InlineData("parent pivot")]
+    [InlineData("parent anchoredPosition")]
+    [InlineData("parent localScale")]
+    [InlineData("screen size")]
+    [InlineData("group alpha")]
+    public void One_input_changed_after_frames_of_no_change_lays_out_as_a_fresh_layout_with_it(string input)
+    {
+        var settled = Panel();
+        settled.s.Step(3);
+        Span<Vector2> before = stackalloc Vector2[4];
+        settled.child.GetScreenCorners(before);
+        float alphaBefore = settled.image.groupAlpha;
+        Change(input, settled.panel, settled.child, settled.group, settled.s);
+        settled.s.Step();
+
+        var fresh = Panel();
+        Change(input, fresh.panel, fresh.child, fresh.group, fresh.s);
+        fresh.s.Step(2);
+
+        Span<Vector2> after = stackalloc Vector2[4], expected = stackalloc Vector2[4];
+        settled.child.GetScreenCorners(after);
+        fresh.child.GetScreenCorners(expected);
+        for (int i = 0; i < 4; i++) Assert.Equal(expected[i], after[i]);
+        Assert.Equal(fresh.image.groupAlpha, settled.image.groupAlpha);
+        // And the change showed: the image moved or faded.
+        bool moved = false;
+        for (int i = 0; i < 4; i++) moved |= after[i] != before[i];
+        Assert.True(moved || settled.image.groupAlpha != alphaBefore, input + " changed nothing on screen");
+    }
+
+    [Fact]
+    public void A_rectangle_is_worked_out_exactly_as_its_vector_formula()
+    {
+        var rng = new Random(7);
+        float F(float scale) => (float)((rng.NextDouble() * 2 - 1) * scale);
+        var r = new RectNode();
+        for (int i = 0; i < 2000; i++)
+        {
+            r.anchorMin = V(F(1), F(1)); r.anchorMax = V(F(1), F(1)); r.pivot = V(F(1), F(1));
+            r.sizeDelta = V(F(900), F(900)); r.anchoredPosition = V(F(500), F(500));
+            Vector2 parentSize = V(F(2000), F(2000)), parentPivot = V(F(1), F(1));
+            var aMin = r.anchorMin * parentSize;
+            var aMax = r.anchorMax * parentSize;
+            var size = aMax - aMin + r.sizeDelta;
+            var min = aMin + (aMax - aMin) * r.pivot + r.anchoredPosition - size * r.pivot;
+            var got = r.RectIn(parentSize);
+            Assert.Equal(new Rect(min.X, min.Y, size.X, size.Y), got);
+            Assert.Equal(min + size * r.pivot - parentPivot * parentSize, r.PivotInParent(parentSize, parentPivot));
+        }
+    }
+
     [Fact]
     public void A_resized_screen_relays_the_canvas_next_frame()
     {
