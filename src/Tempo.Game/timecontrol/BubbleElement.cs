@@ -17,10 +17,10 @@ public class BubbleElement : Behaviour
     public float timer = -1;
     public Node thisTr;
 
-    // Set on copies the controller keeps for reuse.
-    internal BubbleController keptBy;
-    internal int keptAs;
-    double hideAt = -1;
+    // Set on copies the controller keeps for reuse; a copy of such a copy is a plain bubble.
+    [NonSerialized] internal BubbleController keptBy;
+    [NonSerialized] internal int keptAs;
+    [NonSerialized] double hideAt = -1;
 
     protected internal override void OnCreated()
     {

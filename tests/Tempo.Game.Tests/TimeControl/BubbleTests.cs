@@ -97,8 +97,12 @@ public sealed class BubbleTests
         ctrl.PlaceBubble(other, 1f);
         var spare = OnLayer().Single(b => !kept.Contains(b));
         Assert.True(spare.sceneObject.activeSelf);
+        // A copy made of a kept one is not kept: it goes when its life is over.
+        var copyOfKept = s.world.Instantiate(kept[0].sceneObject, ctrl.ParentObject).Get<BubbleElement>();
+        copyOfKept.InitElement(target, 1f);
         s.StepSeconds(2.1f);
         Assert.False(spare.IsAlive());
+        Assert.False(copyOfKept.IsAlive());
         Assert.Equal(kept.OrderBy(b => b.GetHashCode()), OnLayer().OrderBy(b => b.GetHashCode()));
         Assert.Empty(s.log.Errors);
     }
