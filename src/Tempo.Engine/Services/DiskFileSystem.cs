@@ -48,21 +48,24 @@ public static class SpecialFile
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern unsafe int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
 
-    public static unsafe bool Is(string path, out string kind)
+    /// <summary>Asks the system about <paramref name="path"/> (links followed: what would be written
+    /// through is what counts); false where it cannot say or nothing is there.</summary>
+    static unsafe bool Query(string path, uint mask, byte* record)
     {
-        kind = null;
         if (unavailable) return false;
-        byte* record = stackalloc byte[256];
-        try
-        {
-            // Links are followed: what would be written through is what counts.
-            if (Statx(AtCurrentFolder, path, 0, StatxType, record) != 0) return false;
-        }
+        try { return Statx(AtCurrentFolder, path, 0, mask, record) == 0; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             unavailable = true;
             return false;
         }
+    }
+
+    public static unsafe bool Is(string path, out string kind)
+    {
+        kind = null;
+        byte* record = stackalloc byte[256];
+        if (!Query(path, StatxType, record)) return false;
         ushort mode = *(ushort*)(record + 28);
         kind = (mode & TypeMask) switch
         {
@@ -84,17 +87,8 @@ public static class SpecialFile
     /// </summary>
     public static unsafe (ulong device, ulong inode)? IdentityOf(string path)
     {
-        if (unavailable) return null;
         byte* record = stackalloc byte[256];
-        try
-        {
-            if (Statx(AtCurrentFolder, path, 0, StatxType | StatxInode, record) != 0) return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            unavailable = true;
-            return null;
-        }
+        if (!Query(path, StatxType | StatxInode, record)) return null;
         ulong inode = *(ulong*)(record + 32);
         ulong device = ((ulong)*(uint*)(record + 136) << 32) | *(uint*)(record + 140);
         return (device, inode);
