@@ -16,6 +16,7 @@ public static class Program
     public const int Ok = 0, Failed = 1, BadUsage = 2, NoDisplay = 3;
     public const int HeadlessSeed = 12345;
 
+    [System.Diagnostics.CodeAnalysis.DynamicDependency(nameof(NativeBuildRoots.Keep), typeof(NativeBuildRoots))]
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <param name="registerScenes">The scenes to offer; the game's own (<see cref="Scenes.RegisterAll"/>) unless given.</param>

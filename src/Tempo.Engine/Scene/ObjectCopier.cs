@@ -322,6 +322,36 @@ public static class ObjectCopier
         }
     }
 
+    /// <summary>
+    /// The generic types with a value-type argument that copying the components of these assemblies
+    /// may create by reflection: copied lists, listener lists made fresh, and generic records. A build
+    /// compiled ahead of time to native code has no code for such a type unless it is named at build
+    /// time (the program roots each one), so this is what has to be named.
+    /// </summary>
+    public static IReadOnlyCollection<Type> GenericTypesMadeByCopies(IEnumerable<Assembly> assemblies)
+    {
+        var seen = new HashSet<Type>();
+        var made = new HashSet<Type>();
+        void Visit(Type t)
+        {
+            if (t == null || !seen.Add(t)) return;
+            if (t.IsArray) { Visit(t.GetElementType()); return; }
+            bool createdHere = (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+                || typeof(ICopiedEmpty).IsAssignableFrom(t) || IsRecord(t);
+            if (t.IsGenericType && createdHere)
+            {
+                if (t.GetGenericArguments().Any(a => a.IsValueType)) made.Add(t);
+                foreach (var a in t.GetGenericArguments()) Visit(a);
+            }
+            if (IsRecord(t)) foreach (var f in RecordFields(t)) Visit(f.FieldType);
+        }
+        foreach (var assembly in assemblies)
+            foreach (var t in assembly.GetTypes())
+                if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t))
+                    foreach (var f in Fields(t)) Visit(f.FieldType);
+        return made;
+    }
+
     static bool IsRecord(Type t) =>
         t.IsDefined(typeof(SerializableAttribute), false) && !t.IsPrimitive && t.Assembly != typeof(object).Assembly
         && !(t.Namespace?.StartsWith("System") ?? false) && !typeof(Component).IsAssignableFrom(t);
