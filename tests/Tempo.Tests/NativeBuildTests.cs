@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Tempo.Content;
 using Tempo.Engine;
 
 namespace Tempo.Tests;
@@ -14,7 +15,7 @@ public sealed class NativeBuildTests
 {
     static readonly Assembly[] GameAssemblies =
     {
-        typeof(World).Assembly, typeof(Tempo.Game.GameManager).Assembly, typeof(Tempo.Content.Scenes).Assembly,
+        typeof(World).Assembly, typeof(Tempo.Game.GameManager).Assembly, typeof(Scenes).Assembly,
         typeof(Tempo.Engine.Desktop.DesktopServices).Assembly, typeof(Program).Assembly,
     };
 
