@@ -73,6 +73,26 @@ public sealed class SqliteSdkTests : IDisposable
     }
 
     [Fact]
+    public void Collections_of_plain_values_are_written_as_json_arrays_and_objects()
+    {
+        using var sdk = new SqliteSdk(DbPath, () => At);
+        sdk.MissionComplete(new Dictionary<string, object>
+        {
+            ["ints"] = new[] { 1, 2 },
+            ["floats"] = new List<float> { 0.5f },
+            ["byLevel"] = new Dictionary<int, string> { [3] = "won" },
+            ["bytes"] = new byte[] { 1, 2, 3 },
+            ["n"] = 2,
+        });
+
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT parameters FROM sdk_events";
+        Assert.Equal("{\"ints\":[1,2],\"floats\":[0.5],\"byLevel\":{\"3\":\"won\"},\"bytes\":\"AQID\",\"n\":2}", cmd.ExecuteScalar());
+    }
+
+    [Fact]
     public void A_write_that_fails_is_logged_and_never_reaches_the_game()
     {
         var db = new StoreDatabase(DbPath);

@@ -77,7 +77,7 @@ public sealed class SqliteSdk : IPublisherSdk, IDisposable
     static string ToJson(IReadOnlyDictionary<string, object> parameters)
     {
         if (parameters == null || parameters.Count == 0) return "{}";
-        try { return JsonSerializer.Serialize(parameters); }
+        try { return JsonSerializer.Serialize(Plain(parameters, new HashSet<object>(ReferenceEqualityComparer.Instance), 0)); }
         catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException)
         {
             // Something the serializer cannot take (a cycle, a pointer): keep what it says of itself.
@@ -85,6 +85,44 @@ public sealed class SqliteSdk : IPublisherSdk, IDisposable
             foreach (var (k, v) in parameters) texts[k] = Convert.ToString(v, CultureInfo.InvariantCulture);
             return JsonSerializer.Serialize(texts);
         }
+    }
+
+    /// <summary>
+    /// The parameters with every collection in them made a list of objects and every map a map of
+    /// texts to objects, which give the same JSON. The game compiled to native code has serializer
+    /// code for those, not for a collection of every value type (an int[] there failed and the whole
+    /// event fell back to texts).
+    /// </summary>
+    static object Plain(object value, HashSet<object> open, int depth)
+    {
+        if (value is null or string || value.GetType().IsPrimitive || value is decimal) return value;
+        // Bytes are written as base64 text, and a map with keys of other kinds as the serializer knows them.
+        if (value is not System.Collections.IEnumerable || value is byte[]) return value;
+        if (value is System.Collections.IDictionary keyed)
+            foreach (var key in keyed.Keys)
+                if (key is not string && !key.GetType().IsPrimitive) return value;
+        if (depth >= 64) throw new JsonException("the parameters are nested deeper than 64");
+        if (!open.Add(value)) throw new JsonException("the parameters hold themselves");
+        try
+        {
+            if (value is System.Collections.IDictionary map)
+            {
+                var plain = new Dictionary<string, object>();
+                foreach (System.Collections.DictionaryEntry e in map)
+                    plain[Convert.ToString(e.Key, CultureInfo.InvariantCulture)] = Plain(e.Value, open, depth + 1);
+                return plain;
+            }
+            if (value is IEnumerable<KeyValuePair<string, object>> pairs)
+            {
+                var plain = new Dictionary<string, object>();
+                foreach (var (k, v) in pairs) plain[k] = Plain(v, open, depth + 1);
+                return plain;
+            }
+            var list = new List<object>();
+            foreach (var item in (System.Collections.IEnumerable)value) list.Add(Plain(item, open, depth + 1));
+            return list;
+        }
+        finally { open.Remove(value); }
     }
 
     static IReadOnlyDictionary<string, object> FromJson(string json)
