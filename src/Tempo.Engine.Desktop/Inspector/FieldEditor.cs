@@ -234,8 +234,11 @@ public static class FieldEditor
         try
         {
             long current = value == null ? 0 : Convert.ToInt64(value);
-            foreach (var option in Enum.GetValues(type))
+            // Through the underlying numbers: the game compiled to native code may have no array
+            // type of each enum for GetValues to fill.
+            foreach (var number in Enum.GetValuesAsUnderlyingType(type))
             {
+                var option = Enum.ToObject(type, number);
                 long bits = Convert.ToInt64(option);
                 if (flags)
                 {
