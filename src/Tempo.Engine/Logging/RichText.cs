@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -35,7 +37,9 @@ public static partial class RichText
     static int Channel(float v) => (int)MathF.Round(Math.Clamp(v, 0, 1) * 255);
 
     /// <summary>The colour names the tags may use; an unknown name leaves the colour as it was.</summary>
-    public static Color? Named(string name) => name switch
+    public static Color? Named(string name) => Named(name.AsSpan());
+
+    static Color? Named(ReadOnlySpan<char> name) => name switch
     {
         "red" => Color.FromHex("FF0000"), "green" => Color.FromHex("008000"), "lime" => Color.FromHex("00FF00"),
         "blue" => Color.FromHex("0000FF"), "yellow" => Color.FromHex("FFFF00"), "orange" => Color.FromHex("FFA500"),
@@ -47,21 +51,41 @@ public static partial class RichText
 
     public readonly record struct Run(string text, Color? color);
 
+    /// <summary>Where the colour tags of a text are, in order.</summary>
+    internal static Regex.ValueMatchEnumerator Tags(ReadOnlySpan<char> text) => ColorTag().EnumerateMatches(text);
+
+    /// <summary>What one tag <see cref="Tags"/> found does to the colours in force: a closing tag
+    /// drops the last one, an opening tag adds its own (an unknown name repeats the one in force).</summary>
+    internal static void Apply(ReadOnlySpan<char> tag, Stack<Color> colours)
+    {
+        if (tag[1] == '/') { if (colours.Count > 0) colours.Pop(); return; }
+        var value = tag["<color=".Length..^1];
+        // The hex form is tried first, so a name made of six (or eight) hex digits is a hex colour.
+        bool hex = value[0] == '#' || ((value.Length == 6 || value.Length == 8) && !value.ContainsAnyExcept(HexDigits));
+        if (hex)
+        {
+            uint rgb = uint.Parse(value.TrimStart('#')[..6], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            colours.Push(Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb));
+        }
+        else colours.Push(Named(value) ?? (colours.Count > 0 ? colours.Peek() : Color.white));
+    }
+
+    static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789abcdefABCDEF");
+
     /// <summary>Splits a text into runs of one colour each, for drawing.</summary>
     public static List<Run> Runs(string text)
     {
+        text ??= "";
         var runs = new List<Run>();
-        var stack = new Stack<Color>();
+        var colours = new Stack<Color>();
         int at = 0;
-        foreach (Match m in ColorTag().Matches(text ?? ""))
+        foreach (var tag in Tags(text))
         {
-            if (m.Index > at) runs.Add(new Run(text.Substring(at, m.Index - at), stack.Count > 0 ? stack.Peek() : null));
-            if (m.Value == "</color>") { if (stack.Count > 0) stack.Pop(); }
-            else if (m.Groups[1].Success) stack.Push(Color.FromHex(m.Groups[1].Value));
-            else stack.Push(Named(m.Groups[2].Value) ?? (stack.Count > 0 ? stack.Peek() : Color.white));
-            at = m.Index + m.Length;
+            if (tag.Index > at) runs.Add(new Run(text.Substring(at, tag.Index - at), colours.Count > 0 ? colours.Peek() : null));
+            Apply(text.AsSpan(tag.Index, tag.Length), colours);
+            at = tag.Index + tag.Length;
         }
-        if (at < (text?.Length ?? 0)) runs.Add(new Run(text.Substring(at), stack.Count > 0 ? stack.Peek() : null));
+        if (at < text.Length) runs.Add(new Run(text.Substring(at), colours.Count > 0 ? colours.Peek() : null));
         return runs;
     }
 }

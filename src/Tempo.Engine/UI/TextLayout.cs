@@ -141,19 +141,28 @@ public sealed class TextLayout
         return w;
     }
 
-    /// <summary>Every character with its colour: the text's own colour unless a colour tag says otherwise.</summary>
+    /// <summary>Every character with its colour: the text's own colour unless a colour tag says otherwise.
+    /// Read from the text's characters, so a text written as characters is laid out without a string.</summary>
     static List<(char, Color?)> Characters(Text t)
     {
-        var list = new List<(char, Color?)>(t.text.Length);
+        var text = t.chars;
+        var list = new List<(char, Color?)>(text.Length);
         if (!t.richText)
         {
-            foreach (var c in t.text) list.Add((c, null));
+            foreach (var c in text) list.Add((c, null));
             return list;
         }
-        foreach (var run in RichText.Runs(t.text))
+        var colours = new Stack<Color>();
+        int at = 0;
+        foreach (var tag in RichText.Tags(text))
         {
-            foreach (var c in run.text) list.Add((c, run.color));
+            Color? colour = colours.Count > 0 ? colours.Peek() : null;
+            for (int i = at; i < tag.Index; i++) list.Add((text[i], colour));
+            RichText.Apply(text.Slice(tag.Index, tag.Length), colours);
+            at = tag.Index + tag.Length;
         }
+        Color? last = colours.Count > 0 ? colours.Peek() : null;
+        for (int i = at; i < text.Length; i++) list.Add((text[i], last));
         return list;
     }
 }

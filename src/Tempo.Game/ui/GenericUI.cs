@@ -51,15 +51,14 @@ public static class GenericUI
     /// <summary>An amount as the player sees it (the short number text; empty past its last suffix).</summary>
     public static string Money(double amount) => Utility.FormatK(amount, "N0", 1000, 1000, false, true) ?? "";
 
-    /// <summary>Shows <see cref="Money"/> of <paramref name="amount"/> on <paramref name="text"/>, making a new
-    /// string only when the text changes (a counter easing towards an amount asks every frame).</summary>
+    /// <summary>Shows <see cref="Money"/> of <paramref name="amount"/> on <paramref name="text"/> without making
+    /// a string: the characters are written into the text (a counter easing towards an amount asks every frame).</summary>
     public static void ShowMoney(Text text, double amount)
     {
         Span<char> buffer = stackalloc char[Utility.ShortTextRoom];
         int n = Utility.WriteK(buffer, amount, "N0", 1000, 1000, false, true);
         if (n == Utility.NoRoom) { text.text = Money(amount); return; }
-        var shown = n < 0 ? ReadOnlySpan<char>.Empty : buffer[..n];
-        if (!shown.SequenceEqual(text.text)) text.text = shown.IsEmpty ? "" : new string(shown);
+        text.SetText(n < 0 ? ReadOnlySpan<char>.Empty : buffer[..n]);
     }
 
     public static void UpdateFillAmount(Image fill, float _procent) => fill.fillAmount = _procent;

@@ -28,8 +28,8 @@ public sealed class SetValueWithAnim : Behaviour
         if (target == curValue) return;
         currentValue = curValue + (target - curValue) * animSpeed * W.clock.frameTime;
         // Close to the stored value the step is below the number's precision and the value stops
-        // moving; the text is then already right and is not written again. While it moves, a new
-        // text is made only when what it shows changes.
+        // moving; the text is then already right and is not written again. While it moves, the
+        // shown amount is written into the text as characters: no string is made for it.
         if (currentValue != curValue && valueText.IsAlive()) GenericUI.ShowMoney(valueText, currentValue);
         curValue = currentValue;
     }

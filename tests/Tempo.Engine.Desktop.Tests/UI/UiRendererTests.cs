@@ -200,6 +200,39 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
     }
 
     [WindowFact]
+    public void A_text_counted_up_as_characters_is_drawn_as_the_same_text_set_as_a_string()
+    {
+        fixture.Open();
+        RColor[] Drawn(Action<Text> write)
+        {
+            var s = new Scenario(screenWidth: W, screenHeight: H);
+            var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
+            var t = Ui.Text(canvas.node, "Money", "0", new Vector2(0, 0.5f), new Vector2(W, 100), new Vector2(20, 0), 40, TextAlignment.MiddleLeft);
+            s.Step();
+            write(t);
+            s.Step();
+            var shot = DrawInterface(s);
+            try
+            {
+                var ink = new RColor[W * 100];
+                for (int y = 0; y < 100; y++)
+                    for (int x = 0; x < W; x++) ink[y * W + x] = Raylib.GetImageColor(shot, x, H / 2 - 50 + y);
+                return ink;
+            }
+            finally { Raylib.UnloadImage(shot); }
+        }
+        var set = Drawn(t => t.text = "1.23k <color=#FFD700>coins</color>");
+        var counted = Drawn(t =>
+        {
+            foreach (var shown in new[] { "1", "999", "1.00k", "1.23k <color=#FFD700>coins</color>" }) t.SetText(shown);
+        });
+        Assert.Contains(set, c => c.R > 128);
+        int differing = 0;
+        for (int i = 0; i < set.Length; i++) if (!set[i].Equals(counted[i])) differing++;
+        Assert.Equal(0, differing);
+    }
+
+    [WindowFact]
     public void A_material_with_four_corner_colours_draws_the_element_as_a_gradient()
     {
         fixture.Open();

@@ -129,4 +129,71 @@ public class TextLayoutTests
         t.minFontSize = 12;
         Assert.Equal(12, t.Layout().fontSize, 3); // never below the floor, even if it still overflows
     }
+
+    static string Describe(TextLayout l) =>
+        $"{l.fontSize} {l.width} {l.height} | " + string.Join(" / ", l.lines.Select(line =>
+            $"{line.top} {line.baseline} {line.width}: " + string.Join(", ", line.runs.Select(r => $"'{r.text}' {r.color} {r.x} {r.width}"))));
+
+    [Theory]
+    [InlineData("1,234", false, false)]
+    [InlineData("Level 1\nAirport", false, false)]
+    [InlineData("aa aa aa aa aa aa aa aa aa aa aa aa aa aa aa aa", true, false)]
+    [InlineData("Money: <color=#FFD700>120</color> <color=yellow>a <color=nosuch>b</color></color> <color=facade>c</color></color>", false, false)]
+    [InlineData("<color=#FFD700>raw tags</color>", false, true)]
+    [InlineData("LEVEL COMPLETE AND WELL DONE", false, false, true)]
+    public void A_text_written_as_characters_reads_back_and_lays_out_as_the_same_text_set_as_a_string(string content, bool narrow, bool plain, bool shrink = false)
+    {
+        Text Styled(Text t)
+        {
+            t.richText = !plain;
+            t.shrinkToFit = shrink;
+            if (shrink) t.wrap = false;
+            return t;
+        }
+        float width = narrow ? 150 : shrink ? 120 : 400;
+        var asString = Styled(Make(content, width));
+        // Counted up: written again and again as characters, shorter and longer than the last, and
+        // laid out on the way, as a counter's text is while it is drawn.
+        var counted = Styled(Make("?", width));
+        foreach (var step in new[] { "0", "12", content + content, "7", content })
+        {
+            counted.SetText(step.AsSpan());
+            Assert.True(counted.chars.SequenceEqual(step));
+            counted.Layout();
+        }
+        Assert.Equal(content, counted.text);
+        Assert.Equal(Describe(asString.Layout()), Describe(counted.Layout()));
+        Assert.Equal(asString.preferredWidth, counted.preferredWidth);
+        Assert.Equal(asString.preferredHeight, counted.preferredHeight);
+    }
+
+    [Fact]
+    public void A_text_written_as_characters_keeps_its_string_and_layout_until_it_changes_and_is_copied_whole()
+    {
+        var t = Make("start");
+        t.SetText("1.23k");
+        var layout = t.Layout();
+        string read = t.text;
+        Assert.Equal("1.23k", read);
+        Assert.Same(read, t.text);
+        t.SetText("1.23k");
+        t.text = "1.23k";
+        Assert.Same(layout, t.Layout());
+
+        t.SetText("1.24k");
+        Assert.NotSame(layout, t.Layout());
+        Assert.Equal("1.24k", t.Layout().lines[0].text);
+        t.SetText("");
+        Assert.Equal("", t.text);
+        Assert.Empty(t.Layout().lines[0].runs);
+
+        // A copy says what the original said, and each writes its own characters afterwards.
+        t.SetText("9,999");
+        var copy = ObjectCopier.Copy(t.sceneObject).Get<Text>();
+        t.SetText("1.00k");
+        Assert.Equal("9,999", copy.text);
+        copy.SetText("5");
+        Assert.Equal("1.00k", t.text);
+        Assert.Equal("5", copy.Layout().lines[0].text);
+    }
 }
