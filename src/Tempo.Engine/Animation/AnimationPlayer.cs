@@ -60,7 +60,7 @@ public abstract class AnimationPlayer : Component
         var so = sceneObject;
         if (!so.IsAlive()) return;
         bool heard = false;
-        var comps = so._components;
+        ref var comps = ref so._components;
         for (int i = 0; i < comps.Count; i++)
             if (EventMethods.Call(comps[i], e.method)) heard = true;
         if (!heard && FirstTime(e)) Log.Warning($"Animation event '{e.method}' of clip '{clip.name}' on '{so.name}' has no receiver.");

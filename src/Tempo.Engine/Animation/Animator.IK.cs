@@ -15,25 +15,39 @@ public sealed partial class Animator
         public Quaternion rotation;
     }
 
-    [NonSerialized] readonly Goal[] goals = new Goal[4];
+    // Made when a goal is first set, and a handler list when a handler is first found: most figures
+    // use neither, and a level change copies a few dozen animators.
+    [NonSerialized] Goal[] goals;
     [NonSerialized] float lookWeight, lookBody, lookHead = 1, lookEyes, lookClamp = 0.5f;
     [NonSerialized] Vector3 lookAt;
     [NonSerialized] bool lookAtSet;
-    [NonSerialized] readonly List<IAnimatorIKHandler> ikHandlers = new();
+    [NonSerialized] List<IAnimatorIKHandler> ikHandlers;
 
     static int Index(AvatarIKGoal goal) => (int)goal is >= 0 and < 4 ? (int)goal
         : throw new ArgumentOutOfRangeException(nameof(goal), goal, "A limb goal is one of the four hands and feet.");
 
     /// <summary>How far (0..1) the limb reaches for its goal position.</summary>
-    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => goals[Index(goal)].positionWeight = Maths.Clamp01(value);
-    public float GetIKPositionWeight(AvatarIKGoal goal) => goals[Index(goal)].positionWeight;
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => goals[Index(goal)].position = position;
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => goals[Index(goal)].position;
+    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => Set(goal).positionWeight = Maths.Clamp01(value);
+    public float GetIKPositionWeight(AvatarIKGoal goal) => Get(goal).positionWeight;
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => Set(goal).position = position;
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => Get(goal).position;
     /// <summary>How far (0..1) the hand or foot takes its goal rotation.</summary>
-    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => goals[Index(goal)].rotationWeight = Maths.Clamp01(value);
-    public float GetIKRotationWeight(AvatarIKGoal goal) => goals[Index(goal)].rotationWeight;
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => goals[Index(goal)].rotation = Quaternion.Normalize(rotation);
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => goals[Index(goal)].rotation;
+    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => Set(goal).rotationWeight = Maths.Clamp01(value);
+    public float GetIKRotationWeight(AvatarIKGoal goal) => Get(goal).rotationWeight;
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => Set(goal).rotation = Quaternion.Normalize(rotation);
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => Get(goal).rotation;
+
+    ref Goal Set(AvatarIKGoal goal)
+    {
+        int i = Index(goal);
+        return ref (goals ??= new Goal[4])[i];
+    }
+
+    Goal Get(AvatarIKGoal goal)
+    {
+        int i = Index(goal);
+        return goals != null ? goals[i] : default;
+    }
 
     /// <summary>
     /// How much the figure looks at the look-at point: <paramref name="weight"/> over all, then the
@@ -59,16 +73,16 @@ public sealed partial class Animator
     /// </summary>
     void InverseKinematicsPass()
     {
-        ikHandlers.Clear();
-        var comps = sceneObject._components;
+        ikHandlers?.Clear();
+        ref var comps = ref sceneObject._components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IAnimatorIKHandler h && comps[i].isActiveAndEnabled) ikHandlers.Add(h);
-        for (int i = 0; i < ikHandlers.Count; i++)
+            if (comps[i] is IAnimatorIKHandler h && comps[i].isActiveAndEnabled) (ikHandlers ??= new()).Add(h);
+        for (int i = 0; i < (ikHandlers?.Count ?? 0); i++)
         {
             try { ikHandlers[i].OnAnimatorIK(0); }
             catch (Exception e) { Log.Exception(e, $"{ikHandlers[i].GetType().Name}.OnAnimatorIK on '{sceneObject.name}'"); }
         }
-        ikHandlers.Clear();
+        ikHandlers?.Clear();
         if (skeleton == null) return;
 
         if (lookAtSet && lookWeight > 0)
@@ -77,7 +91,7 @@ public sealed partial class Animator
             Look(skeleton.spine, lookWeight * lookBody * 0.5f, limit);
             Look(skeleton.head, lookWeight * lookHead, limit);
         }
-        for (int g = 0; g < goals.Length; g++)
+        for (int g = 0; g < (goals?.Length ?? 0); g++)
         {
             ref var goal = ref goals[g];
             if (goal.positionWeight <= 0 && goal.rotationWeight <= 0) continue;

@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
     static void TellObject(SceneObject so, Collider other, bool entered)
     {
         if (so._destroyed) return;
-        var comps = so._components;
+        ref var comps = ref so._components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;

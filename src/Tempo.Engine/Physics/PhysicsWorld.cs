@@ -245,7 +245,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IBroadPhaseFilter, IDis
     {
         for (var n = c.node; n != null; n = n.parent)
         {
-            var comps = n.sceneObject._components;
+            ref var comps = ref n.sceneObject._components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is PhysicsBody b && b._physics != null && b._rb != null) return b;
         }

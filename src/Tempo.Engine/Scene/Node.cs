@@ -10,7 +10,7 @@ public class Node
 {
     public SceneObject sceneObject { get; internal set; }
     Node _parent;
-    internal readonly List<Node> _children = new();
+    internal InlineList<Node> _children;
 
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
@@ -25,7 +25,14 @@ public class Node
     public int poseVersion { get; private set; }
 
     public Node parent => _parent;
-    public IReadOnlyList<Node> children => _children;
+    public IReadOnlyList<Node> children => sceneObject.views.children ??= new ChildrenView(this);
+
+    internal sealed class ChildrenView : InlineListView<Node>
+    {
+        readonly Node owner;
+        public ChildrenView(Node owner) { this.owner = owner; }
+        protected override ref InlineList<Node> List => ref owner._children;
+    }
     public int childCount => _children.Count;
     public Node root { get { var n = this; while (n._parent != null) n = n._parent; return n; } }
     public string name { get => sceneObject.name; set => sceneObject.name = value; }
@@ -43,7 +50,7 @@ public class Node
             int slash = rest.IndexOf('/');
             var part = slash < 0 ? rest : rest[..slash];
             Node found = null;
-            var kids = node._children;
+            ref var kids = ref node._children;
             for (int i = 0; i < kids.Count; i++)
                 if (kids[i].sceneObject.name is string n && part.SequenceEqual(n)) { found = kids[i]; break; }
             if (found == null) return null;

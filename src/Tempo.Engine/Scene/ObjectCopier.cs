@@ -116,6 +116,16 @@ public static class ObjectCopier
     }
 
     static readonly MethodInfo remap = typeof(ObjectCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static);
+    static readonly MethodInfo cloneKept = typeof(ObjectCopier).GetMethod(nameof(CloneKept), BindingFlags.NonPublic | BindingFlags.Static);
+
+    static Array CloneKept(Array arr, Dictionary<object, object> map)
+    {
+        if (arr == null) return null;
+        if (map.TryGetValue(arr, out var seen)) return (Array)seen;
+        var clone = (Array)arr.Clone();
+        map[arr] = clone;
+        return clone;
+    }
     static readonly FieldInfo skipField = typeof(ObjectCopier).GetField(nameof(skip), BindingFlags.NonPublic | BindingFlags.Static);
 
     /// <summary>
@@ -141,6 +151,18 @@ public static class ObjectCopier
                 il.Emit(OpCodes.Ldloc, to);
                 il.Emit(OpCodes.Ldloc, from);
                 il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+                continue;
+            }
+            if (type.IsSZArray && KeptAsIs(type.GetElementType()!))
+            {
+                // What Remap does with such an array (a renderer's materials), without its type tests.
+                il.Emit(OpCodes.Ldloc, to);
+                il.Emit(OpCodes.Ldloc, from);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, cloneKept);
+                il.Emit(OpCodes.Castclass, type);
                 il.Emit(OpCodes.Stfld, f);
                 continue;
             }
@@ -283,7 +305,7 @@ public static class ObjectCopier
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)v;
-            var nl = (IList)Activator.CreateInstance(t, src.Count)!;
+            var nl = NewList(t, src.Count);
             map[v] = nl;
             foreach (var item in src) nl.Add(Remap(item, map));
             return nl;
@@ -302,6 +324,33 @@ public static class ObjectCopier
             return nr;
         }
         return v;
+    }
+
+    static readonly Dictionary<Type, Func<int, IList>> listMakers = new();
+
+    /// <summary>A new list of type <paramref name="t"/> with room for <paramref name="count"/>: through a
+    /// constructor call made once per type (a reflection call with arguments looked the constructor
+    /// up and allocated for it at every list copied).</summary>
+    static IList NewList(Type t, int count)
+    {
+        Func<int, IList> make;
+        lock (listMakers)
+        {
+            if (!listMakers.TryGetValue(t, out make))
+            {
+                if (RuntimeFeature.IsDynamicCodeSupported && t.GetConstructor(new[] { typeof(int) }) is ConstructorInfo ctor)
+                {
+                    var method = new DynamicMethod("NewList_" + t.Name, typeof(IList), new[] { typeof(int) }, typeof(ObjectCopier).Module, skipVisibility: true);
+                    var il = method.GetILGenerator();
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Newobj, ctor);
+                    il.Emit(OpCodes.Ret);
+                    make = method.CreateDelegate<Func<int, IList>>();
+                }
+                listMakers[t] = make;
+            }
+        }
+        return make != null ? make(count) : (IList)Activator.CreateInstance(t, count)!;
     }
 
     /// <summary>Whether every value of this type, whatever it holds, is copied as itself (the type

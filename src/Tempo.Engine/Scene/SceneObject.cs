@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tempo.Engine;
 
 [Flags]
@@ -28,7 +30,7 @@ public sealed class SceneObject
 
     bool _activeSelf = true;
     internal Membership _rootMembership = Membership.Template;
-    internal readonly List<Component> _components = new();
+    internal InlineList<Component> _components;
     internal bool _destroyed;
     internal bool _destroyQueued;
 
@@ -43,7 +45,24 @@ public sealed class SceneObject
     }
 
     public RectNode rect => node as RectNode;
-    public IReadOnlyList<Component> components => _components;
+    public IReadOnlyList<Component> components => views.components ??= new ComponentsView(this);
+
+    // The read-only views of the components and of the node's children, made when first asked for.
+    ListViews _views;
+    internal ListViews views => _views ??= new ListViews();
+
+    internal sealed class ListViews
+    {
+        public ComponentsView components;
+        public Node.ChildrenView children;
+    }
+
+    internal sealed class ComponentsView : InlineListView<Component>
+    {
+        readonly SceneObject owner;
+        public ComponentsView(SceneObject owner) { this.owner = owner; }
+        protected override ref InlineList<Component> List => ref owner._components;
+    }
     public bool activeSelf => _activeSelf;
     public bool isDestroyed => _destroyed;
 
@@ -113,7 +132,7 @@ public sealed class SceneObject
     {
         var own = Get<T>();
         if (own != null) return own;
-        var kids = node._children;
+        ref var kids = ref node._children;
         for (int i = 0; i < kids.Count; i++)
         {
             var child = kids[i].sceneObject;
@@ -135,8 +154,17 @@ public sealed class SceneObject
     {
         if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components) if (c is T t && !c._destroyed) into.Add(t);
-        var kids = node._children;
+        ref var kids = ref node._children;
         for (int i = 0; i < kids.Count; i++) kids[i].sceneObject.CollectInChildren(into, includeInactive);
+    }
+
+    // CollectInChildren for every component, without the type test (slow for a shared generic).
+    void CollectComponents(List<Component> into, bool includeInactive)
+    {
+        if (!includeInactive && !_activeSelf) return;
+        for (int i = 0; i < _components.Count; i++) if (!_components[i]._destroyed) into.Add(_components[i]);
+        ref var kids = ref node._children;
+        for (int i = 0; i < kids.Count; i++) kids[i].sceneObject.CollectComponents(into, includeInactive);
     }
 
     public T GetInParents<T>(bool includeInactive = false) where T : class
@@ -170,14 +198,46 @@ public sealed class SceneObject
     public void SendMessageToSubtree(string method, bool includeInactive = false)
     {
         if (!includeInactive && !activeInHierarchy) return;
-        var targets = GetAllInChildren<Component>(includeInactive);
-        foreach (var c in targets) Messages.Invoke(c, method);
+        // The components are listed before any is called (a call may change the hierarchy), in a
+        // list kept from message to message: a level's few hundred components made it grow each time.
+        // A message sent from inside another gets a list of its own.
+        var targets = spareTargets ?? new List<Component>();
+        spareTargets = null;
+        try
+        {
+            CollectComponents(targets, includeInactive);
+            // Most of a level is scenery of one kind after another: once a kind is known not to have
+            // the method, the components of that kind that follow are not asked.
+            Type without = null;
+            foreach (var c in targets)
+            {
+                var kind = c.GetType();
+                if (kind == without) continue;
+                bool alive = c.IsAlive();
+                if (!Messages.Invoke(c, method) && alive) without = kind;
+            }
+        }
+        finally
+        {
+            targets.Clear();
+            spareTargets = targets;
+        }
     }
+
+    [ThreadStatic] static List<Component> spareTargets;
 
     /// <summary>Calls <paramref name="method"/> on the components of this object only.</summary>
     public void SendMessage(string method)
     {
-        foreach (var c in _components.ToArray()) Messages.Invoke(c, method);
+        // Walk a borrowed copy: a call may add or remove components.
+        int n = _components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(comps);
+        try
+        {
+            for (int i = 0; i < n; i++) Messages.Invoke(comps[i], method);
+        }
+        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
     }
 
     // ---- hierarchy helpers ----
@@ -205,7 +265,8 @@ public sealed class SceneObject
     internal void SetWorldDeep(World w)
     {
         world = w;
-        foreach (var c in node.children) c.sceneObject.SetWorldDeep(w);
+        ref var kids = ref node._children;
+        for (int i = 0; i < kids.Count; i++) kids[i].sceneObject.SetWorldDeep(w);
     }
 
     public override string ToString() => $"SceneObject({name})";

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace Tempo.Engine;
@@ -267,13 +266,13 @@ public sealed partial class World
     internal void ActivateSubtree(SceneObject o)
     {
         if (!o.isLive || !o.activeInHierarchy) return;
-        var comps = o._components;
+        ref var comps = ref o._components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (!o.activeInHierarchy || o._destroyed) return;
             ActivateComponent(comps[i]);
         }
-        var kids = o.node._children;
+        ref var kids = ref o.node._children;
         for (int i = 0; i < kids.Count; i++)
         {
             if (!o.activeInHierarchy || o._destroyed) return;
@@ -320,32 +319,40 @@ public sealed partial class World
     internal void DeactivateSubtree(SceneObject o)
     {
         // Callbacks may add or remove components and children as this goes: walk copies of the lists,
-        // borrowed rather than made, so switching an object off (a pooled one, say) allocates nothing.
-        int n = o._components.Count;
-        var comps = ArrayPool<Component>.Shared.Rent(n);
-        o._components.CopyTo(comps);
+        // taken on the world's walk stacks, so switching an object off (a pooled one, say) allocates nothing.
+        var comps = walkedComponents;
+        int from = comps.Count, n = o._components.Count;
+        for (int i = 0; i < n; i++) comps.Add(o._components[i]);
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int i = from; i < from + n; i++)
             {
                 var c = comps[i];
                 if (c._enabledCalled) Disable(c);
                 if (c is Behaviour b) routines.StopAll(b);
             }
         }
-        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        finally { comps.RemoveRange(from, comps.Count - from); }
 
         n = o.node._children.Count;
         if (n == 0) return;
-        var kids = ArrayPool<Node>.Shared.Rent(n);
-        o.node._children.CopyTo(kids);
+        var kids = walkedChildren;
+        from = kids.Count;
+        for (int i = 0; i < n; i++) kids.Add(o.node._children[i]);
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int i = from; i < from + n; i++)
                 if (kids[i].sceneObject.activeSelf) DeactivateSubtree(kids[i].sceneObject);
         }
-        finally { ArrayPool<Node>.Shared.Return(kids, clearArray: true); }
+        finally { kids.RemoveRange(from, kids.Count - from); }
     }
+
+    // Copies of the component and child lists being walked while callbacks may change them (see
+    // DeactivateSubtree, MarkDestroyed). Each walk adds its copy at the end and takes it off when it
+    // is done, so a walk inside a walk has its own stretch. Borrowing an array from the shared pool
+    // for each object instead cost two thread-local look-ups an object when a level was destroyed.
+    internal readonly List<Component> walkedComponents = new();
+    internal readonly List<Node> walkedChildren = new();
 
     internal void RefreshEnabled(Component c)
     {
@@ -520,18 +527,17 @@ public sealed partial class World
         if (w != null && o.isLive && o.activeInHierarchy) w.DeactivateSubtree(o);
         if (o.node.parent != null) o.node.parent._children.Remove(o.node);
         else w?.DetachRoot(o);
-        MarkDestroyed(o);
+        MarkDestroyed(o, w?.walkedComponents ?? new(), w?.walkedChildren ?? new());
     }
 
-    static void MarkDestroyed(SceneObject o)
+    static void MarkDestroyed(SceneObject o, List<Component> comps, List<Node> kids)
     {
-        // Destruction callbacks may add or remove components and children: walk borrowed copies.
-        int n = o._components.Count;
-        var comps = ArrayPool<Component>.Shared.Rent(n);
-        o._components.CopyTo(comps);
+        // Destruction callbacks may add or remove components and children: walk copies, on the walk stacks.
+        int from = comps.Count, n = o._components.Count;
+        for (int i = 0; i < n; i++) comps.Add(o._components[i]);
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int i = from; i < from + n; i++)
             {
                 var c = comps[i];
                 if (c._created)
@@ -542,18 +548,18 @@ public sealed partial class World
                 if (c is Behaviour b) b.world?.routines.StopAll(b);
             }
         }
-        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        finally { comps.RemoveRange(from, comps.Count - from); }
         o._destroyed = true;
 
         n = o.node._children.Count;
         if (n == 0) return;
-        var kids = ArrayPool<Node>.Shared.Rent(n);
-        o.node._children.CopyTo(kids);
+        from = kids.Count;
+        for (int i = 0; i < n; i++) kids.Add(o.node._children[i]);
         try
         {
-            for (int i = 0; i < n; i++) MarkDestroyed(kids[i].sceneObject);
+            for (int i = from; i < from + n; i++) MarkDestroyed(kids[i].sceneObject, comps, kids);
         }
-        finally { ArrayPool<Node>.Shared.Return(kids, clearArray: true); }
+        finally { kids.RemoveRange(from, kids.Count - from); }
     }
 
     static void KillComponent(World w, Component c)
@@ -603,7 +609,7 @@ public sealed partial class World
     {
         if (o._destroyed || (!includeInactive && !o.activeSelf)) return null;
         if (match(o, value)) return o;
-        var kids = o.node._children;
+        ref var kids = ref o.node._children;
         for (int i = 0; i < kids.Count; i++) { var f = FindBelow(kids[i].sceneObject, match, value, includeInactive); if (f != null) return f; }
         return null;
     }

@@ -29,7 +29,7 @@ public sealed class StackLayout : Component
     {
         kids.Clear();
         // By index: a foreach over the read-only list would box its enumerator every frame.
-        var children = self._children;
+        ref var children = ref self._children;
         for (int i = 0; i < children.Count; i++)
             if (children[i] is RectNode r && r.sceneObject.activeSelf && !r.sceneObject.isDestroyed) kids.Add(r);
         if (kids.Count == 0) return;

@@ -145,7 +145,7 @@ public sealed class UiSystem : IWorldSystem
         Mask childMask = mask;
         bool showOwn = true;
         StackLayout stack = null;
-        var comps = o._components;
+        ref var comps = ref o._components;
         // Components are told apart by the role their constructor gave them, not by type tests: the
         // layout looks at every component of every element every frame, and ahead-of-time compiled
         // code makes each type test a call.
@@ -196,7 +196,7 @@ public sealed class UiSystem : IWorldSystem
         if (rect != null && stack != null && stack.isActiveAndEnabled) stack.Arrange(rect);
         var size = rect != null ? rect.RectIn(parentSize).size : Vector2.Zero;
         var pivot = rect != null ? rect.pivot : Vector2.Zero;
-        var kids = o.node._children;
+        ref var kids = ref o.node._children;
         for (int i = 0; i < kids.Count; i++)
         {
             var k = kids[i].sceneObject;
@@ -369,7 +369,7 @@ public sealed class UiSystem : IWorldSystem
         bool outer = !sending;
         var list = outer ? sendScratch : new List<Component>();
         sending = true;
-        list.AddRange(o._components);
+        for (int i = 0; i < o._components.Count; i++) list.Add(o._components[i]);
         try
         {
             for (int i = 0; i < list.Count; i++)

@@ -241,4 +241,104 @@ public class SceneGraphTests
         _ = new Scenario();
         Assert.Equal(0, counter);
     }
+
+    [Fact]
+    public void The_lists_kept_inside_objects_and_nodes_behave_as_lists_do()
+    {
+        var list = new InlineList<string>();
+        var expected = new List<string>();
+        var random = new Random(7);
+        for (int step = 0; step < 400; step++)
+        {
+            string item = "x" + random.Next(12);
+            switch (random.Next(5))
+            {
+                case 0: case 1: list.Add(item); expected.Add(item); break;
+                case 2: int at = random.Next(expected.Count + 1); list.Insert(at, item); expected.Insert(at, item); break;
+                case 3: Assert.Equal(expected.Remove(item), list.Remove(item)); break;
+                case 4 when expected.Count > 0: int gone = random.Next(expected.Count); list.RemoveAt(gone); expected.RemoveAt(gone); break;
+            }
+            Assert.Equal(expected, list.ToArray());
+            Assert.Equal(expected.IndexOf(item), list.IndexOf(item));
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[list.Count]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.Insert(list.Count + 1, "y"));
+        list.Capacity = list.Count;
+        list.Add("last");
+        Assert.Equal("last", list[list.Count - 1]);
+
+        // Changed underneath a foreach, it fails as a list does: its own walk and the public views.
+        var parent = new SceneObject("P");
+        for (int i = 0; i < 3; i++) new SceneObject("C" + i).node.SetParent(parent.node);
+        Assert.Equal(new[] { "C0", "C1", "C2" }, parent.node.children.Select(c => c.name));
+        Assert.Throws<InvalidOperationException>(() => { foreach (var c in parent.node._children) new SceneObject("D").node.SetParent(parent.node); });
+        Assert.Throws<InvalidOperationException>(() => { foreach (var c in parent.node.children) c.SetParent(null); });
+        var view = parent.node.children;
+        Assert.Equal(new[] { "C1", "C2", "D" }, view.Select(c => c.name));
+        parent.node.GetChild(0).SetAsLastSibling();
+        Assert.Equal(new[] { "C2", "D", "C1" }, view.Select(c => c.name));
+    }
+
+    sealed class Walked : Behaviour
+    {
+        public static List<string> heard = new();
+        public Action onDisabled, onDestroyed;
+        protected internal override void OnDisabled() { heard.Add("off " + name); onDisabled?.Invoke(); }
+        protected internal override void OnDestroyed() { heard.Add("gone " + name); onDestroyed?.Invoke(); }
+    }
+
+    [Fact]
+    public void Callbacks_that_change_the_hierarchy_while_it_is_switched_off_and_destroyed_leave_the_walk_whole()
+    {
+        var s = new Scenario();
+        var root = s.Spawn("Root");
+        var a = s.Spawn<Walked>("A", root.node);
+        var b = s.Spawn<Walked>("B", root.node);
+        var c = s.Spawn<Walked>("C", root.node);
+        var inner = s.Spawn<Walked>("Inner", c.node);
+        s.Step();
+        Walked.heard.Clear();
+        // A switches C off while its parent is being switched off (a walk inside the walk); B's
+        // destruction adds a component to C and a child to Root, which the walk does not visit.
+        a.onDisabled = () => c.sceneObject.SetActive(false);
+        b.onDestroyed = () => { c.sceneObject.Add(new Walked()); s.Spawn("Late", root.node); };
+
+        World.DestroyObject(root);
+        s.Step();
+
+        Assert.Equal(new[] { "off A", "off C", "off Inner", "off B", "gone A", "gone B", "gone C", "gone Inner" }, Walked.heard);
+        Assert.All(new Component[] { a, b, c, inner }, w => Assert.False(w.IsAlive()));
+        Assert.Empty(s.world.walkedComponents);
+        Assert.Empty(s.world.walkedChildren);
+    }
+
+    sealed class Hearer : Behaviour
+    {
+        public static List<string> heard = new();
+        public Hearer silence;
+        public void OnLoaded()
+        {
+            heard.Add(name);
+            if (silence != null) Destroy(silence.sceneObject);
+        }
+    }
+
+    [Fact]
+    public void A_message_to_a_subtree_reaches_every_component_with_the_method_even_after_one_of_its_kind_was_destroyed_by_another()
+    {
+        var s = new Scenario();
+        var root = s.Spawn("Level");
+        var first = s.Spawn<Hearer>("H1", root.node);
+        s.Spawn<Ticker>("Plain1", root.node);
+        s.Spawn<Ticker>("Plain2", root.node);
+        var second = s.Spawn<Hearer>("H2", root.node);
+        s.Spawn<Hearer>("H3", root.node);
+        s.Step();
+        Hearer.heard.Clear();
+        first.silence = second; // destroyed at once, outside a frame, before its turn
+
+        root.SendMessageToSubtree("OnLoaded");
+
+        Assert.Equal(new[] { "H1", "H3" }, Hearer.heard);
+    }
 }
