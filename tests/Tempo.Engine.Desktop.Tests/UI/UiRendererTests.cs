@@ -173,63 +173,53 @@ public class UiRendererTests : IClassFixture<TestWindowFixture>
     public void A_word_in_a_colour_tag_is_drawn_where_the_same_text_without_the_tag_is()
     {
         fixture.Open();
-        RColor[] Row(string text)
-        {
-            var s = new Scenario(screenWidth: W, screenHeight: H);
-            var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
-            Ui.Text(canvas.node, "Line", text, new Vector2(0, 0.5f), new Vector2(W, 100), new Vector2(20, 0), 32, TextAlignment.MiddleLeft);
-            s.Step();
-            var shot = DrawInterface(s);
-            try
-            {
-                var ink = new RColor[W * 60];
-                for (int y = 0; y < 60; y++)
-                    for (int x = 0; x < W; x++) ink[y * W + x] = Raylib.GetImageColor(shot, x, H / 2 - 30 + y);
-                return ink;
-            }
-            finally { Raylib.UnloadImage(shot); }
-        }
         // The tag splits the line into runs of their own; a run drawn shorter than measured left a gap
         // after the tagged word ("Force , not pushed").
-        var plain = Row("Push: Force, not pushed yet");
-        var tagged = Row("Push: <color=#FFFFFF>Force</color>, not pushed yet");
+        var plain = LineDrawn(32, 60, t => t.text = "Push: Force, not pushed yet");
+        var tagged = LineDrawn(32, 60, t => t.text = "Push: <color=#FFFFFF>Force</color>, not pushed yet");
         Assert.Contains(plain, c => c.R > 128);
+        Assert.Equal(0, Differing(plain, tagged));
+    }
+
+    /// <summary>The middle band, <paramref name="band"/> pixels high, of a screen showing one line of
+    /// text across it at <paramref name="size"/>, written by <paramref name="write"/> after a frame.</summary>
+    static RColor[] LineDrawn(float size, int band, Action<Text> write)
+    {
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
+        var t = Ui.Text(canvas.node, "Line", "0", new Vector2(0, 0.5f), new Vector2(W, 100), new Vector2(20, 0), size, TextAlignment.MiddleLeft);
+        s.Step();
+        write(t);
+        s.Step();
+        var shot = DrawInterface(s);
+        try
+        {
+            var ink = new RColor[W * band];
+            for (int y = 0; y < band; y++)
+                for (int x = 0; x < W; x++) ink[y * W + x] = Raylib.GetImageColor(shot, x, H / 2 - band / 2 + y);
+            return ink;
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
+    static int Differing(RColor[] a, RColor[] b)
+    {
         int differing = 0;
-        for (int i = 0; i < plain.Length; i++) if (!plain[i].Equals(tagged[i])) differing++;
-        Assert.Equal(0, differing);
+        for (int i = 0; i < a.Length; i++) if (!a[i].Equals(b[i])) differing++;
+        return differing;
     }
 
     [WindowFact]
     public void A_text_counted_up_as_characters_is_drawn_as_the_same_text_set_as_a_string()
     {
         fixture.Open();
-        RColor[] Drawn(Action<Text> write)
-        {
-            var s = new Scenario(screenWidth: W, screenHeight: H);
-            var canvas = Ui.Canvas(s.world, "MainCanvas", new Vector2(W, H));
-            var t = Ui.Text(canvas.node, "Money", "0", new Vector2(0, 0.5f), new Vector2(W, 100), new Vector2(20, 0), 40, TextAlignment.MiddleLeft);
-            s.Step();
-            write(t);
-            s.Step();
-            var shot = DrawInterface(s);
-            try
-            {
-                var ink = new RColor[W * 100];
-                for (int y = 0; y < 100; y++)
-                    for (int x = 0; x < W; x++) ink[y * W + x] = Raylib.GetImageColor(shot, x, H / 2 - 50 + y);
-                return ink;
-            }
-            finally { Raylib.UnloadImage(shot); }
-        }
-        var set = Drawn(t => t.text = "1.23k <color=#FFD700>coins</color>");
-        var counted = Drawn(t =>
+        var set = LineDrawn(40, 100, t => t.text = "1.23k <color=#FFD700>coins</color>");
+        var counted = LineDrawn(40, 100, t =>
         {
             foreach (var shown in new[] { "1", "999", "1.00k", "1.23k <color=#FFD700>coins</color>" }) t.SetText(shown);
         });
         Assert.Contains(set, c => c.R > 128);
-        int differing = 0;
-        for (int i = 0; i < set.Length; i++) if (!set[i].Equals(counted[i])) differing++;
-        Assert.Equal(0, differing);
+        Assert.Equal(0, Differing(set, counted));
     }
 
     [WindowFact]
