@@ -11,7 +11,7 @@ namespace Tempo.Bench;
 /// upgrades bar), once warmed up: the panels' animators holding their shown pose, the money text
 /// settled on the stored amount, layout and pointer routing. On the game's five panels alone, and in
 /// the whole main scene (the level on its tap-to-start sway behind them). And a frame while the money
-/// counts towards a new amount, which writes a new text each frame. "Allocated" is per frame.
+/// counts towards a new amount, which writes the text's characters anew each frame. "Allocated" is per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class PanelFrameBench

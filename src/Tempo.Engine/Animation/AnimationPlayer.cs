@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Tempo.Engine;
 
 /// <summary>
@@ -21,7 +23,12 @@ public abstract class AnimationPlayer : Component
     }
 
     [NonSerialized] bool eventsPrepared;
-    static readonly List<AnimationClip> clipScratch = new();
+    // Per thread: worlds on other threads (tests run side by side) enable players at the same time.
+    [ThreadStatic] static List<AnimationClip> clipScratch;
+    // The (component kind, method) pairs whose binding has been started. A player whose pairs are all
+    // there starts no work: every copy of a level's figures started a task of its own, which
+    // allocated on the workers while the level changed or the next one began.
+    static readonly ConcurrentDictionary<(Type, string), bool> prepared = new();
 
     /// <summary>The clips this player may play, for looking up their events ahead.</summary>
     internal abstract void CollectClips(List<AnimationClip> into);
@@ -31,21 +38,33 @@ public abstract class AnimationPlayer : Component
     void PrepareEvents()
     {
         if (eventsPrepared) return;
-        clipScratch.Clear();
-        CollectClips(clipScratch);
+        var clips = clipScratch ??= new List<AnimationClip>();
+        clips.Clear();
+        CollectClips(clips);
         // A clip player given its clips after it was added is looked at again when next enabled.
-        eventsPrepared = clipScratch.Exists(c => c != null);
+        eventsPrepared = clips.Exists(c => c != null);
         HashSet<string> names = null;
-        foreach (var clip in clipScratch)
+        foreach (var clip in clips)
             if (clip != null)
                 foreach (var e in clip.eventList)
-                    if (e.method != null) (names ??= new HashSet<string>()).Add(e.method);
-        clipScratch.Clear();
+                    if (e.method != null && !Prepared(e.method)) (names ??= new HashSet<string>()).Add(e.method);
+        clips.Clear();
         if (names == null) return;
         var types = new HashSet<Type>();
         foreach (var c in sceneObject._components) types.Add(c.GetType());
+        foreach (var t in types)
+            foreach (var name in names) prepared.TryAdd((t, name), true);
         EventMethods.PrepareInBackground(types, names);
     }
+
+    bool Prepared(string method)
+    {
+        ref var comps = ref sceneObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!prepared.ContainsKey((comps[i].GetType(), method))) return false;
+        return true;
+    }
+
     protected internal override void OnDisabled() => world?.GetSystem<AnimationSystem>()?.Remove(this);
 
     /// <summary>Plays <paramref name="seconds"/> of game time now (scaled by <see cref="speed"/>),
