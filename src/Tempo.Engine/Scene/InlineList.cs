@@ -91,57 +91,140 @@ internal struct InlineList<T> where T : class
         return copy;
     }
 
-    [UnscopedRef] public Enumerator GetEnumerator() => new(ref this);
-
-    public ref struct Enumerator
-    {
-        readonly ref InlineList<T> list;
-        readonly int version;
-        int index;
-        T current;
-
-        internal Enumerator(ref InlineList<T> list)
-        {
-            this.list = ref list;
-            version = list.version;
-            index = 0;
-            current = null;
-        }
-
-        public readonly T Current => current;
-
-        public bool MoveNext()
-        {
-            if (version != list.version) throw Modified();
-            if (index < list.count) { current = list.items[index++]; return true; }
-            current = null;
-            return false;
-        }
-    }
+    [UnscopedRef] public InlineEnumerator<T> GetEnumerator() => new(ref this);
 
     internal readonly int Version => version;
 
     internal static InvalidOperationException Modified() => new("Collection was modified; enumeration operation may not execute.");
 }
 
-/// <summary>A read-only view of an <see cref="InlineList{T}"/> that lives in its owner, for the public API.</summary>
-internal abstract class InlineListView<T> : IReadOnlyList<T> where T : class
+/// <summary>A foreach over an <see cref="InlineList{T}"/> in place: nothing is allocated, and it
+/// fails, as a list's does, when the list changes underneath.</summary>
+internal ref struct InlineEnumerator<T> where T : class
 {
-    protected abstract ref InlineList<T> List { get; }
+    readonly ref InlineList<T> list;
+    readonly int version;
+    int index;
+    T current;
 
-    public int Count => List.Count;
-    public T this[int index] => List[index];
-
-    public IEnumerator<T> GetEnumerator()
+    internal InlineEnumerator(ref InlineList<T> list)
     {
-        int version = List.Version;
-        for (int i = 0; i < List.Count; i++)
-        {
-            if (version != List.Version) throw InlineList<T>.Modified();
-            yield return List[i];
-        }
-        if (version != List.Version) throw InlineList<T>.Modified();
+        this.list = ref list;
+        version = list.Version;
+        index = 0;
+        current = null;
     }
 
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    public readonly T Current => current;
+
+    public bool MoveNext()
+    {
+        if (version != list.Version) throw InlineList<T>.Modified();
+        if (index < list.Count) { current = list[index++]; return true; }
+        current = null;
+        return false;
+    }
+}
+
+/// <summary>A node's children, read-only, as the public API gives them: a view of the list the node
+/// keeps, made without allocating (a foreach over it allocates nothing either).</summary>
+public readonly struct NodeChildren : IReadOnlyList<Node>
+{
+    readonly Node owner;
+    internal NodeChildren(Node owner) { this.owner = owner; }
+
+    public int Count => owner._children.Count;
+    public Node this[int index] => owner._children[index];
+    public Enumerator GetEnumerator() => new(owner);
+    IEnumerator<Node> IEnumerable<Node>.GetEnumerator() => Iterate(owner);
+    IEnumerator IEnumerable.GetEnumerator() => Iterate(owner);
+
+    /// <summary>Walks the list where it lives (a struct, so that a foreach allocates nothing).</summary>
+    public struct Enumerator
+    {
+        readonly Node owner;
+        readonly int version;
+        int index;
+        Node current;
+
+        internal Enumerator(Node owner)
+        {
+            this.owner = owner;
+            version = owner._children.Version;
+            index = 0;
+            current = null;
+        }
+
+        public readonly Node Current => current;
+
+        public bool MoveNext()
+        {
+            if (version != owner._children.Version) throw InlineList<Node>.Modified();
+            if (index < owner._children.Count) { current = owner._children[index++]; return true; }
+            current = null;
+            return false;
+        }
+    }
+
+    static IEnumerator<Node> Iterate(Node owner)
+    {
+        int version = owner._children.Version;
+        for (int i = 0; i < owner._children.Count; i++)
+        {
+            if (version != owner._children.Version) throw InlineList<Node>.Modified();
+            yield return owner._children[i];
+        }
+        if (version != owner._children.Version) throw InlineList<Node>.Modified();
+    }
+}
+
+/// <summary>An object's components, read-only, as the public API gives them (see <see cref="NodeChildren"/>).</summary>
+public readonly struct ObjectComponents : IReadOnlyList<Component>
+{
+    readonly SceneObject owner;
+    internal ObjectComponents(SceneObject owner) { this.owner = owner; }
+
+    public int Count => owner._components.Count;
+    public Component this[int index] => owner._components[index];
+    public Enumerator GetEnumerator() => new(owner);
+    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => Iterate(owner);
+    IEnumerator IEnumerable.GetEnumerator() => Iterate(owner);
+
+    /// <summary>Walks the list where it lives (a struct, so that a foreach allocates nothing).</summary>
+    public struct Enumerator
+    {
+        readonly SceneObject owner;
+        readonly int version;
+        int index;
+        Component current;
+
+        internal Enumerator(SceneObject owner)
+        {
+            this.owner = owner;
+            version = owner._components.Version;
+            index = 0;
+            current = null;
+        }
+
+        public readonly Component Current => current;
+
+        public bool MoveNext()
+        {
+            if (version != owner._components.Version) throw InlineList<Component>.Modified();
+            if (index < owner._components.Count) { current = owner._components[index++]; return true; }
+            current = null;
+            return false;
+        }
+    }
+
+    static IEnumerator<Component> Iterate(SceneObject owner)
+    {
+        int version = owner._components.Version;
+        for (int i = 0; i < owner._components.Count; i++)
+        {
+            if (version != owner._components.Version) throw InlineList<Component>.Modified();
+            yield return owner._components[i];
+        }
+        if (version != owner._components.Version) throw InlineList<Component>.Modified();
+    }
 }

@@ -25,14 +25,8 @@ public class Node
     public int poseVersion { get; private set; }
 
     public Node parent => _parent;
-    public IReadOnlyList<Node> children => sceneObject.views.children ??= new ChildrenView(this);
-
-    internal sealed class ChildrenView : InlineListView<Node>
-    {
-        readonly Node owner;
-        public ChildrenView(Node owner) { this.owner = owner; }
-        protected override ref InlineList<Node> List => ref owner._children;
-    }
+    /// <summary>The children, read-only (a view of the list the node keeps; it allocates nothing).</summary>
+    public NodeChildren children => new(this);
     public int childCount => _children.Count;
     public Node root { get { var n = this; while (n._parent != null) n = n._parent; return n; } }
     public string name { get => sceneObject.name; set => sceneObject.name = value; }

@@ -45,24 +45,8 @@ public sealed class SceneObject
     }
 
     public RectNode rect => node as RectNode;
-    public IReadOnlyList<Component> components => views.components ??= new ComponentsView(this);
-
-    // The read-only views of the components and of the node's children, made when first asked for.
-    ListViews _views;
-    internal ListViews views => _views ??= new ListViews();
-
-    internal sealed class ListViews
-    {
-        public ComponentsView components;
-        public Node.ChildrenView children;
-    }
-
-    internal sealed class ComponentsView : InlineListView<Component>
-    {
-        readonly SceneObject owner;
-        public ComponentsView(SceneObject owner) { this.owner = owner; }
-        protected override ref InlineList<Component> List => ref owner._components;
-    }
+    /// <summary>The components, read-only (a view of the list the object keeps; it allocates nothing).</summary>
+    public ObjectComponents components => new(this);
     public bool activeSelf => _activeSelf;
     public bool isDestroyed => _destroyed;
 
