@@ -126,105 +126,57 @@ internal ref struct InlineEnumerator<T> where T : class
     }
 }
 
-/// <summary>A node's children, read-only, as the public API gives them: a view of the list the node
-/// keeps, made without allocating (a foreach over it allocates nothing either).</summary>
-public readonly struct NodeChildren : IReadOnlyList<Node>
+/// <summary>What keeps an <see cref="InlineList{T}"/> that the public API shows: a node its children, an object its components.</summary>
+internal interface IInlineListOwner<T> where T : class
 {
-    readonly Node owner;
-    internal NodeChildren(Node owner) { this.owner = owner; }
-
-    public int Count => owner._children.Count;
-    public Node this[int index] => owner._children[index];
-    public Enumerator GetEnumerator() => new(owner);
-    IEnumerator<Node> IEnumerable<Node>.GetEnumerator() => Iterate(owner);
-    IEnumerator IEnumerable.GetEnumerator() => Iterate(owner);
-
-    /// <summary>Walks the list where it lives (a struct, so that a foreach allocates nothing).</summary>
-    public struct Enumerator
-    {
-        readonly Node owner;
-        readonly int version;
-        int index;
-        Node current;
-
-        internal Enumerator(Node owner)
-        {
-            this.owner = owner;
-            version = owner._children.Version;
-            index = 0;
-            current = null;
-        }
-
-        public readonly Node Current => current;
-
-        public bool MoveNext()
-        {
-            if (version != owner._children.Version) throw InlineList<Node>.Modified();
-            if (index < owner._children.Count) { current = owner._children[index++]; return true; }
-            current = null;
-            return false;
-        }
-    }
-
-    static IEnumerator<Node> Iterate(Node owner)
-    {
-        int version = owner._children.Version;
-        for (int i = 0; i < owner._children.Count; i++)
-        {
-            if (version != owner._children.Version) throw InlineList<Node>.Modified();
-            yield return owner._children[i];
-        }
-        if (version != owner._children.Version) throw InlineList<Node>.Modified();
-    }
+    ref InlineList<T> Kept { get; }
 }
 
-/// <summary>An object's components, read-only, as the public API gives them (see <see cref="NodeChildren"/>).</summary>
-public readonly struct ObjectComponents : IReadOnlyList<Component>
+/// <summary>A node's children or an object's components, read-only, as the public API gives them: a
+/// view of the list the owner keeps, made without allocating (a foreach over it allocates nothing
+/// either, and fails, as a list's does, when the list changes underneath).</summary>
+public readonly struct InlineView<T> : IReadOnlyList<T> where T : class
 {
-    readonly SceneObject owner;
-    internal ObjectComponents(SceneObject owner) { this.owner = owner; }
+    readonly IInlineListOwner<T> owner;
+    internal InlineView(IInlineListOwner<T> owner) { this.owner = owner; }
 
-    public int Count => owner._components.Count;
-    public Component this[int index] => owner._components[index];
+    public int Count => owner.Kept.Count;
+    public T this[int index] => owner.Kept[index];
     public Enumerator GetEnumerator() => new(owner);
-    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => Iterate(owner);
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => Iterate(owner);
     IEnumerator IEnumerable.GetEnumerator() => Iterate(owner);
 
     /// <summary>Walks the list where it lives (a struct, so that a foreach allocates nothing).</summary>
     public struct Enumerator
     {
-        readonly SceneObject owner;
+        readonly IInlineListOwner<T> owner;
         readonly int version;
         int index;
-        Component current;
+        T current;
 
-        internal Enumerator(SceneObject owner)
+        internal Enumerator(IInlineListOwner<T> owner)
         {
             this.owner = owner;
-            version = owner._components.Version;
+            version = owner.Kept.Version;
             index = 0;
             current = null;
         }
 
-        public readonly Component Current => current;
+        public readonly T Current => current;
 
         public bool MoveNext()
         {
-            if (version != owner._components.Version) throw InlineList<Component>.Modified();
-            if (index < owner._components.Count) { current = owner._components[index++]; return true; }
+            ref var list = ref owner.Kept;
+            if (version != list.Version) throw InlineList<T>.Modified();
+            if (index < list.Count) { current = list[index++]; return true; }
             current = null;
             return false;
         }
     }
 
-    static IEnumerator<Component> Iterate(SceneObject owner)
+    static IEnumerator<T> Iterate(IInlineListOwner<T> owner)
     {
-        int version = owner._components.Version;
-        for (int i = 0; i < owner._components.Count; i++)
-        {
-            if (version != owner._components.Version) throw InlineList<Component>.Modified();
-            yield return owner._components[i];
-        }
-        if (version != owner._components.Version) throw InlineList<Component>.Modified();
+        var walk = new Enumerator(owner);
+        while (walk.MoveNext()) yield return walk.Current;
     }
 }

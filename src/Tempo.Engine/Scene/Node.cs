@@ -6,7 +6,7 @@ namespace Tempo.Engine;
 /// The pose of a scene object in the hierarchy: parent, ordered children, and local and world
 /// position, rotation and scale. World values are cached and recomputed after a change.
 /// </summary>
-public class Node
+public class Node : IInlineListOwner<Node>
 {
     public SceneObject sceneObject { get; internal set; }
     Node _parent;
@@ -26,7 +26,8 @@ public class Node
 
     public Node parent => _parent;
     /// <summary>The children, read-only (a view of the list the node keeps; it allocates nothing).</summary>
-    public NodeChildren children => new(this);
+    public InlineView<Node> children => new(this);
+    ref InlineList<Node> IInlineListOwner<Node>.Kept => ref _children;
     public int childCount => _children.Count;
     public Node root { get { var n = this; while (n._parent != null) n = n._parent; return n; } }
     public string name { get => sceneObject.name; set => sceneObject.name = value; }

@@ -21,7 +21,7 @@ public enum Membership { Template, Scene, Persistent }
 /// alive when placed in a world (<see cref="World.Place"/>), copied into one, or parented under
 /// a live object.
 /// </summary>
-public sealed class SceneObject
+public sealed class SceneObject : IInlineListOwner<Component>
 {
     public string name;
     public string tag = "Untagged";
@@ -46,7 +46,8 @@ public sealed class SceneObject
 
     public RectNode rect => node as RectNode;
     /// <summary>The components, read-only (a view of the list the object keeps; it allocates nothing).</summary>
-    public ObjectComponents components => new(this);
+    public InlineView<Component> components => new(this);
+    ref InlineList<Component> IInlineListOwner<Component>.Kept => ref _components;
     public bool activeSelf => _activeSelf;
     public bool isDestroyed => _destroyed;
 
