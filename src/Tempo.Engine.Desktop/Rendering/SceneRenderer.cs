@@ -73,8 +73,9 @@ public sealed class SceneRenderer
     static readonly Comparison<(float distance, ParticleSystem system)> FarFirstParticles = (a, b) => b.distance.CompareTo(a.distance);
     static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
 
-    Shader surface, outline, sprite;
-    int locLightDir, locLightColor, locAmbient, locEmission, locLit, locTexOffset, locTexScale;
+    /// <summary>Opaque and see-through meshes: textured, and the same without the texture lookup.</summary>
+    SurfaceProgram textured, plain;
+    Shader outline, sprite;
     int locOutlineWidth, locOutlinePixels, locViewSize, locDepthPush;
     int locMaskTex, locMaskMatrix, locMaskUvRect, locMaskMode, locMaskCutoff;
     RMaterial surfaceMaterial, outlineMaterial;
@@ -108,18 +109,16 @@ public sealed class SceneRenderer
     public unsafe void Init()
     {
         if (ready) return;
-        surface = Raylib.LoadShaderFromMemory(SceneShaders.SurfaceVertex, SceneShaders.SurfaceFragment);
+        textured = new SurfaceProgram(SceneShaders.SurfaceFragment);
+        plain = new SurfaceProgram(SceneShaders.SurfacePlainFragment);
         outline = Raylib.LoadShaderFromMemory(SceneShaders.OutlineVertex, SceneShaders.OutlineFragment);
         sprite = Raylib.LoadShaderFromMemory(SceneShaders.SpriteVertex, SceneShaders.SpriteFragment);
-        if (!Raylib.IsShaderValid(surface) || !Raylib.IsShaderValid(outline) || !Raylib.IsShaderValid(sprite))
+        if (!Raylib.IsShaderValid(textured.shader) || !Raylib.IsShaderValid(plain.shader) || !Raylib.IsShaderValid(outline) || !Raylib.IsShaderValid(sprite))
+        {
+            foreach (var sh in new[] { textured.shader, plain.shader, outline, sprite })
+                if (Raylib.IsShaderValid(sh)) Raylib.UnloadShader(sh);
             throw new InvalidOperationException("the scene shaders did not compile (OpenGL 3.3 is needed)");
-        locLightDir = Raylib.GetShaderLocation(surface, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(surface, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(surface, "ambient");
-        locEmission = Raylib.GetShaderLocation(surface, "emission");
-        locLit = Raylib.GetShaderLocation(surface, "lit");
-        locTexOffset = Raylib.GetShaderLocation(surface, "texOffset");
-        locTexScale = Raylib.GetShaderLocation(surface, "texScale");
+        }
         locOutlineWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
         locOutlinePixels = Raylib.GetShaderLocation(outline, "outlinePixels");
         locViewSize = Raylib.GetShaderLocation(outline, "viewSize");
@@ -131,7 +130,7 @@ public sealed class SceneRenderer
         locMaskCutoff = Raylib.GetShaderLocation(sprite, "maskCutoff");
 
         surfaceMaterial = Raylib.LoadMaterialDefault();
-        surfaceMaterial.Shader = surface;
+        surfaceMaterial.Shader = textured.shader;
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outline;
 
@@ -166,7 +165,9 @@ public sealed class SceneRenderer
         // The materials' shaders are unloaded with the shaders; the default maps go with the materials.
         surfaceMaterial.Shader = default;
         outlineMaterial.Shader = default;
-        Raylib.UnloadShader(surface);
+        Raylib.UnloadShader(textured.shader);
+        Raylib.UnloadShader(plain.shader);
+        textured = plain = null;
         Raylib.UnloadShader(outline);
         Raylib.UnloadShader(sprite);
         ready = false;
@@ -478,9 +479,10 @@ public sealed class SceneRenderer
         Vector3 dir = light != null ? ToRaylib(Vector3.Normalize(light.direction)) : Vector3.Normalize(new Vector3(-0.3f, -1f, -0.5f));
         var lc = light != null ? light.color * light.intensity : new EColor(0, 0, 0);
         var amb = scene.ambientLight;
-        Raylib.SetShaderValue(surface, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(surface, locLightColor, new Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(surface, locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        var colour = new Vector3(lc.r, lc.g, lc.b);
+        var ambient = new Vector3(amb.r, amb.g, amb.b);
+        textured.SetLight(dir, colour, ambient);
+        plain.SetLight(dir, colour, ambient);
     }
 
     // ------------------------------------------------------------------ meshes
@@ -547,16 +549,13 @@ public sealed class SceneRenderer
         if (gpu == null) return;
         var color = m == null ? FallbackColor : BaseColor(m);
         var tex = m?.mainTexture;
+        var program = tex != null ? textured : plain;
+        surfaceMaterial.Shader = program.shader;
         surfaceMaterial.Maps[0].Color = ToRaylib(color);
         surfaceMaterial.Maps[0].Texture = tex != null ? TextureOf(tex) : white;
-        int lit = m == null || m.shader != "Unlit" && m.shader != "Particle" && m.shader != "Sprite" && m.shader != "Additive" ? 1 : 0;
-        Raylib.SetShaderValue(surface, locLit, lit, ShaderUniformDataType.Int);
-        var offset = m?.mainTextureOffset ?? Vector2.Zero;
-        var scale = m?.mainTextureScale ?? Vector2.One;
-        Raylib.SetShaderValue(surface, locTexOffset, offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(surface, locTexScale, scale, ShaderUniformDataType.Vec2);
+        bool lit = m == null || m.shader != "Unlit" && m.shader != "Particle" && m.shader != "Sprite" && m.shader != "Additive";
         var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : EColor.black;
-        Raylib.SetShaderValue(surface, locEmission, new Vector3(e.r, e.g, e.b), ShaderUniformDataType.Vec3);
+        program.SetSurface(lit, m?.mainTextureOffset ?? Vector2.Zero, m?.mainTextureScale ?? Vector2.One, new Vector3(e.r, e.g, e.b));
         Raylib.DrawMesh(gpu.mesh, surfaceMaterial, ToRaylibMatrix(model));
         objectsDrawn++;
     }
@@ -992,6 +991,63 @@ public sealed class SceneRenderer
     }
 
     static RColor ToRaylib(EColor c) => TextureUpload.ToRaylib(c);
+}
+
+/// <summary>
+/// One compiled surface shader and the values its own uniforms were last given: a value the shader
+/// already holds is not sent again (most meshes of a scene share the light, the texture placement,
+/// no emission and being lit), which spares the graphics driver a constant upload per draw.
+/// </summary>
+sealed class SurfaceProgram
+{
+    public readonly Shader shader;
+    readonly int locLightDir, locLightColor, locAmbient, locEmission, locLit, locTexOffset, locTexScale;
+    Uniform<Vector3> lightDir, lightColor, ambient, emission;
+    Uniform<Vector2> texOffset, texScale;
+    Uniform<int> lit;
+
+    public SurfaceProgram(string fragment)
+    {
+        shader = Raylib.LoadShaderFromMemory(SceneShaders.SurfaceVertex, fragment);
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locEmission = Raylib.GetShaderLocation(shader, "emission");
+        locLit = Raylib.GetShaderLocation(shader, "lit");
+        locTexOffset = Raylib.GetShaderLocation(shader, "texOffset");
+        locTexScale = Raylib.GetShaderLocation(shader, "texScale");
+    }
+
+    public void SetLight(Vector3 direction, Vector3 colour, Vector3 ambientColour)
+    {
+        Set(ref lightDir, locLightDir, direction, ShaderUniformDataType.Vec3);
+        Set(ref lightColor, locLightColor, colour, ShaderUniformDataType.Vec3);
+        Set(ref ambient, locAmbient, ambientColour, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetSurface(bool isLit, Vector2 offset, Vector2 scale, Vector3 emissionColour)
+    {
+        Set(ref lit, locLit, isLit ? 1 : 0, ShaderUniformDataType.Int);
+        Set(ref texOffset, locTexOffset, offset, ShaderUniformDataType.Vec2);
+        Set(ref texScale, locTexScale, scale, ShaderUniformDataType.Vec2);
+        Set(ref emission, locEmission, emissionColour, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>A uniform's value as last sent; <see cref="sent"/> false until the first time.</summary>
+    struct Uniform<T> where T : unmanaged, IEquatable<T>
+    {
+        public T value;
+        public bool sent;
+    }
+
+    void Set<T>(ref Uniform<T> u, int location, T value, ShaderUniformDataType type) where T : unmanaged, IEquatable<T>
+    {
+        // A shader the compiler left the uniform out of has no location: nothing to send.
+        if (location < 0 || u.sent && u.value.Equals(value)) return;
+        Raylib.SetShaderValue(shader, location, value, type);
+        u.value = value;
+        u.sent = true;
+    }
 }
 
 /// <summary>Clears only the depth buffer, for cameras that draw over what is there: the window

@@ -24,7 +24,14 @@ void main()
 }
 ";
 
-    public const string SurfaceFragment = @"#version 330
+    public static readonly string SurfaceFragment = SurfaceFragmentWith("texture(texture0, fragTexCoord) * colDiffuse");
+
+    /// <summary>The same surface for a material without a texture: its colour alone. The texture in
+    /// its place would be the white one, whose texels read exactly 1, so the picture is the same;
+    /// a software rasteriser saves the texture lookup on every pixel of every untextured surface.</summary>
+    public static readonly string SurfacePlainFragment = SurfaceFragmentWith("colDiffuse");
+
+    static string SurfaceFragmentWith(string baseColour) => @"#version 330
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 uniform sampler2D texture0;
@@ -37,7 +44,7 @@ uniform int lit;
 out vec4 finalColor;
 void main()
 {
-    vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+    vec4 base = " + baseColour + @";
     vec3 rgb = base.rgb;
     if (lit == 1)
     {

@@ -344,6 +344,91 @@ public class SceneRendererTests : IClassFixture<TestWindowFixture>
         Assert.Equal(new RColor(0, 0, 0, 255), turned);
     }
 
+    /// <summary>
+    /// Cards side by side, textured and plain, lit and unlit, glowing and not, in an order that
+    /// switches between the two surface shaders at every card: each looks in the crowd exactly as
+    /// it does drawn alone, and again after the renderer is unloaded and set up anew. A value one
+    /// card sent (its glow, its texture placement, being unlit) must not stay on the next.
+    /// </summary>
+    [WindowFact]
+    public void Each_surface_looks_the_same_alone_and_among_others()
+    {
+        fixture.Open();
+        var s = new Scenario(screenWidth: W, screenHeight: H);
+        var cam = s.Spawn<Camera>("Camera");
+        cam.backgroundColor = EColor.black;
+        s.Spawn<Light>("Sun").node.eulerAngles = new Vector3(20, 10, 0);
+        var two = new Texture(2, 1) { smooth = false };
+        two.SetPixel(0, 0, EColor.green);
+        two.SetPixel(1, 0, EColor.blue);
+        two.Apply();
+        var looks = new (string shader, Texture texture, float offsetX, EColor glow)[]
+        {
+            ("Unlit", two, 0.5f, EColor.black),                  // the texture's right half: blue
+            ("Lit", null, 0f, new EColor(0f, 0f, 0.5f)),        // plain, glowing blue
+            ("Unlit", two, 0f, EColor.black),                    // left half: green, no glow carried over
+            ("Unlit", null, 0f, EColor.black),                   // plain, unlit, no offset or glow carried over
+            ("Lit", two, 0f, EColor.black),                      // textured and lit after unlit plain
+        };
+        var cards = new MeshRenderer[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var (shader, texture, offsetX, glow) = looks[i];
+            cards[i] = Shape(s, PrimitiveType.Quad, new Vector3((i - 2) * 1.2f, 0, 10), new EColor(153 / 255f, 102 / 255f, 51 / 255f));
+            var m = cards[i].sharedMaterial;
+            m.shader = shader;
+            m.mainTexture = texture;
+            m.mainTextureScale = new Vector2(0.5f, 1f);
+            m.mainTextureOffset = new Vector2(offsetX, 0f);
+            m.SetColor("_EmissionColor", glow);
+        }
+        s.Step();
+
+        var renderer = new SceneRenderer();
+        RColor[] Centres()
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(s.world, W, H);
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            var colours = cards.Select(c =>
+            {
+                var p = cam.WorldToScreenPoint(c.node.position);
+                return Raylib.GetImageColor(shot, (int)p.X, H - 1 - (int)p.Y);
+            }).ToArray();
+            Raylib.UnloadImage(shot);
+            Raylib.EndDrawing();
+            return colours;
+        }
+        RColor[] together, again;
+        var alone = new RColor[cards.Length];
+        renderer.Init();
+        try
+        {
+            together = Centres();
+            for (int i = 0; i < cards.Length; i++)
+            {
+                foreach (var c in cards) c.enabled = c == cards[i];
+                alone[i] = Centres()[i];
+            }
+            foreach (var c in cards) c.enabled = true;
+            renderer.Unload();
+            renderer.Init();
+            again = Centres();
+        }
+        finally { renderer.Unload(); }
+
+        Assert.Equal(alone, together);
+        Assert.Equal(alone, again);
+        // And each is what its material says: the texture's halves times the colour, the glow on top.
+        Assert.Equal(new RColor(0, 0, 51, 255), together[0]);
+        Assert.Equal(new RColor(0, 102, 0, 255), together[2]);
+        Assert.Equal(new RColor(153, 102, 51, 255), together[3]);
+        // Lit, the card's blue stays below its green (51 against 102, times the same light); the glow lifts it over.
+        Assert.True(together[1].B > together[1].G, $"the glowing card is {together[1]}");
+        Assert.True(together[4].G > 0 && together[4].R == 0 && together[4].B == 0, $"the lit textured card is {together[4]}");
+    }
+
     /// <summary>Walks right from a point until it finds the outline's yellow; returns how far.</summary>
     static int FindRim(Raylib_cs.Image img, int x, int y)
     {
