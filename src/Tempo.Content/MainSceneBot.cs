@@ -206,9 +206,11 @@ public sealed class MainSceneBot
         return new Vector2(centre.X + yaw / cc.MaxDeltaAngle * width * 0.5f, centre.Y - pitch / cc.MaxDeltaAngle * width * 0.5f);
     }
 
-    // Each target's collider, looked up once: the bot should cost the frame nothing of its own. Only
-    // the live level's are kept: a level copy destroyed by Retry or Next is let go with its lookups.
-    readonly Dictionary<TimeControlledObject, Collider> colliders = new();
+    // Each target's collider, looked up once: the bot should cost the frame nothing of its own (the
+    // table is made with room for a level's targets, so its first entry, in the first aimed frame,
+    // allocates nothing). Only the live level's are kept: a level copy destroyed by Retry or Next is
+    // let go with its lookups.
+    readonly Dictionary<TimeControlledObject, Collider> colliders = new(8);
     GameLevel collidersOf;
 
     /// <summary>The targets whose colliders the bot has looked up.</summary>
