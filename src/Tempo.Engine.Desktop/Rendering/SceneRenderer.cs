@@ -74,7 +74,11 @@ public sealed class SceneRenderer
     static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
 
     /// <summary>Opaque and see-through meshes: textured, and the same without the texture lookup.</summary>
-    SurfaceProgram textured, plain;
+    SurfaceProgram textured, plain, batched;
+    /// <summary>Runs of plain meshes drawn at once, by their place in the frame's runs.</summary>
+    readonly List<SurfaceBatch> batches = new();
+    readonly List<SurfaceBatch.Member> run = new();
+    int runsThisFrame;
     Shader outline, sprite;
     int locOutlineWidth, locOutlinePixels, locViewSize, locDepthPush;
     int locMaskTex, locMaskMatrix, locMaskUvRect, locMaskMode, locMaskCutoff;
@@ -111,11 +115,12 @@ public sealed class SceneRenderer
         if (ready) return;
         textured = new SurfaceProgram(SceneShaders.SurfaceFragment);
         plain = new SurfaceProgram(SceneShaders.SurfacePlainFragment);
+        batched = new SurfaceProgram(SceneShaders.SurfaceBatchFragment, SceneShaders.SurfaceBatchVertex);
         outline = Raylib.LoadShaderFromMemory(SceneShaders.OutlineVertex, SceneShaders.OutlineFragment);
         sprite = Raylib.LoadShaderFromMemory(SceneShaders.SpriteVertex, SceneShaders.SpriteFragment);
-        if (!Raylib.IsShaderValid(textured.shader) || !Raylib.IsShaderValid(plain.shader) || !Raylib.IsShaderValid(outline) || !Raylib.IsShaderValid(sprite))
+        if (!Raylib.IsShaderValid(textured.shader) || !Raylib.IsShaderValid(plain.shader) || !Raylib.IsShaderValid(batched.shader) || !Raylib.IsShaderValid(outline) || !Raylib.IsShaderValid(sprite))
         {
-            foreach (var sh in new[] { textured.shader, plain.shader, outline, sprite })
+            foreach (var sh in new[] { textured.shader, plain.shader, batched.shader, outline, sprite })
                 if (Raylib.IsShaderValid(sh)) Raylib.UnloadShader(sh);
             throw new InvalidOperationException("the scene shaders did not compile (OpenGL 3.3 is needed)");
         }
@@ -167,7 +172,10 @@ public sealed class SceneRenderer
         outlineMaterial.Shader = default;
         Raylib.UnloadShader(textured.shader);
         Raylib.UnloadShader(plain.shader);
-        textured = plain = null;
+        Raylib.UnloadShader(batched.shader);
+        textured = plain = batched = null;
+        foreach (var b in batches) b.Unload();
+        batches.Clear();
         Raylib.UnloadShader(outline);
         Raylib.UnloadShader(sprite);
         ready = false;
@@ -184,6 +192,7 @@ public sealed class SceneRenderer
     void DrawScene(World world, int width, int height)
     {
         objectsDrawn = 0;
+        runsThisFrame = 0;
         particlesDrawn = 0;
         var scene = world.GetSystem<SceneDrawing>();
         if (scene == null || !ready) return;
@@ -232,6 +241,8 @@ public sealed class SceneRenderer
             textures.Remove(t);
         }
         forget.Clear();
+        // A run not drawn for as long lets its buffers go (it builds them again if it comes back).
+        foreach (var b in batches) if (framesDrawn - b.lastUsed > ForgetAfterFrames) b.Unload();
         foreach (var cam in pictures.Keys) if (!cam.IsAlive()) forget.Add(cam);
         foreach (var o in forget) pictures.Remove((Camera)o);
         forget.Clear();
@@ -483,6 +494,7 @@ public sealed class SceneRenderer
         var ambient = new Vector3(amb.r, amb.g, amb.b);
         textured.SetLight(dir, colour, ambient);
         plain.SetLight(dir, colour, ambient);
+        batched.SetLight(dir, colour, ambient);
     }
 
     // ------------------------------------------------------------------ meshes
@@ -511,17 +523,61 @@ public sealed class SceneRenderer
             }
             var mesh = MeshOf(r, out var model);
             if (mesh == null || mesh.vertices.Length == 0 || mesh.triangles.Length < 3) continue;
+            // Skinned meshes change every frame they move: a run would be built again each time.
+            bool batchable = r is MeshRenderer && SurfaceBatch.Fits(mesh);
             var slots = r.sharedMaterials;
-            if (slots.Length == 0) { DrawSurface(mesh, model, null); continue; }
+            if (slots.Length == 0) { DrawOpaqueSurface(mesh, model, null, batchable); continue; }
             for (int s = 0; s < slots.Length; s++)
             {
                 var m = slots[s];
                 if (m == null) continue;
                 if (m.isOutline) outlines.Add((r, m));
                 else if (IsSeeThrough(m)) seeThrough.Add((Distance(r.node.position), r, m, s));
-                else DrawSurface(mesh, model, m);
+                else DrawOpaqueSurface(mesh, model, m, batchable);
             }
         }
+        DrawRun();
+    }
+
+    /// <summary>An opaque surface, in drawing order: a plain one joins the run of plain ones before
+    /// it (drawn at once when a textured one comes, the run is full, or the meshes are done).</summary>
+    void DrawOpaqueSurface(EMesh mesh, in Matrix4x4 model, EMaterial m, bool batchable)
+    {
+        if (!batchable || m?.mainTexture != null)
+        {
+            DrawRun();
+            DrawSurface(mesh, model, m);
+            return;
+        }
+        int vertices = mesh.vertices.Length;
+        foreach (var member in run) vertices += member.mesh.vertices.Length;
+        if (run.Count == SurfaceBatch.MaxMembers || vertices > SurfaceBatch.MaxVertices) DrawRun();
+        var color = m == null ? FallbackColor : BaseColor(m);
+        var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : EColor.black;
+        run.Add(new SurfaceBatch.Member(mesh, ToRaylibMatrix(model), ToRaylib(color), new Vector3(e.r, e.g, e.b), IsLit(m)));
+    }
+
+    void DrawRun()
+    {
+        if (run.Count == 0) return;
+        if (run.Count == 1)
+        {
+            // One mesh alone gains nothing from a batch of its own (and keeps no buffers for it).
+            var only = run[0];
+            run.Clear();
+            DrawPlain(only);
+            return;
+        }
+        if (batches.Count == runsThisFrame) batches.Add(new SurfaceBatch());
+        var batch = batches[runsThisFrame++];
+        batch.lastUsed = framesDrawn;
+        foreach (var member in run) Upload(member.mesh); // kept fresh for their outlines and for draws alone
+        try
+        {
+            batch.Draw(batched, run);
+            objectsDrawn += run.Count;
+        }
+        finally { run.Clear(); }
     }
 
     float Distance(Vector3 p) => Vector3.Dot(p - cameraPosition, cameraForward);
@@ -543,6 +599,21 @@ public sealed class SceneRenderer
         }
     }
 
+    static bool IsLit(EMaterial m) => m == null || m.shader != "Unlit" && m.shader != "Particle" && m.shader != "Sprite" && m.shader != "Additive";
+
+    /// <summary>A run's member drawn by itself, exactly as <see cref="DrawSurface"/> would have.</summary>
+    unsafe void DrawPlain(in SurfaceBatch.Member member)
+    {
+        var gpu = Upload(member.mesh);
+        if (gpu == null) return;
+        surfaceMaterial.Shader = plain.shader;
+        surfaceMaterial.Maps[0].Color = member.colour;
+        surfaceMaterial.Maps[0].Texture = white;
+        plain.SetSurface(member.lit, Vector2.Zero, Vector2.One, member.glow);
+        Raylib.DrawMesh(gpu.mesh, surfaceMaterial, member.transform);
+        objectsDrawn++;
+    }
+
     unsafe void DrawSurface(EMesh mesh, in Matrix4x4 model, EMaterial m)
     {
         var gpu = Upload(mesh);
@@ -553,7 +624,7 @@ public sealed class SceneRenderer
         surfaceMaterial.Shader = program.shader;
         surfaceMaterial.Maps[0].Color = ToRaylib(color);
         surfaceMaterial.Maps[0].Texture = tex != null ? TextureOf(tex) : white;
-        bool lit = m == null || m.shader != "Unlit" && m.shader != "Particle" && m.shader != "Sprite" && m.shader != "Additive";
+        bool lit = IsLit(m);
         var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : EColor.black;
         program.SetSurface(lit, m?.mainTextureOffset ?? Vector2.Zero, m?.mainTextureScale ?? Vector2.One, new Vector3(e.r, e.g, e.b));
         Raylib.DrawMesh(gpu.mesh, surfaceMaterial, ToRaylibMatrix(model));
@@ -839,7 +910,7 @@ public sealed class SceneRenderer
         var v = src.vertices;
         var tris = src.triangles;
         int triCount = tris.Length / 3;
-        var normals = src.normals.Length == v.Length ? src.normals : FaceNormals(src);
+        var normals = NormalsOf(src);
         if (smoothNormals) normals = Smoothed(v, normals);
         bool indexed = v.Length <= ushort.MaxValue;
         int vertexCount = indexed ? v.Length : triCount * 3;
@@ -877,7 +948,10 @@ public sealed class SceneRenderer
     /// <summary>The source corner for output corner <paramref name="i"/>: each triangle's last two
     /// corners swap. The Z mirror leaves the picture's x and y alone, so a triangle clockwise on
     /// screen in our world is clockwise on the library's screen too, where the front is counter-clockwise.</summary>
-    static int Wound(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
+    internal static int Wound(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
+
+    /// <summary>The normals a mesh is drawn with: its own, or its faces' when it has none (or not one a vertex).</summary>
+    internal static Vector3[] NormalsOf(EMesh src) => src.normals.Length == src.vertices.Length ? src.normals : FaceNormals(src);
 
     static Vector3[] FaceNormals(EMesh src)
     {
@@ -1006,9 +1080,17 @@ sealed class SurfaceProgram
     Uniform<Vector2> texOffset, texScale;
     Uniform<int> lit;
 
-    public SurfaceProgram(string fragment)
+    /// <summary>The batch shader's arrays (-1 in the others).</summary>
+    public readonly int locMvps, locNormals, locColours, locGlows, locLits;
+
+    public SurfaceProgram(string fragment, string vertex = null)
     {
-        shader = Raylib.LoadShaderFromMemory(SceneShaders.SurfaceVertex, fragment);
+        shader = Raylib.LoadShaderFromMemory(vertex ?? SceneShaders.SurfaceVertex, fragment);
+        locMvps = Raylib.GetShaderLocation(shader, "mvps");
+        locNormals = Raylib.GetShaderLocation(shader, "normals");
+        locColours = Raylib.GetShaderLocation(shader, "colours");
+        locGlows = Raylib.GetShaderLocation(shader, "glows");
+        locLits = Raylib.GetShaderLocation(shader, "lits");
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");

@@ -24,38 +24,73 @@ void main()
 }
 ";
 
-    public static readonly string SurfaceFragment = SurfaceFragmentWith("texture(texture0, fragTexCoord) * colDiffuse");
+    public static readonly string SurfaceFragment = SurfaceFragmentWith(SingleInputs, "texture(texture0, fragTexCoord) * colDiffuse", "lit", "emission");
 
     /// <summary>The same surface for a material without a texture: its colour alone. The texture in
     /// its place would be the white one, whose texels read exactly 1, so the picture is the same;
     /// a software rasteriser saves the texture lookup on every pixel of every untextured surface.</summary>
-    public static readonly string SurfacePlainFragment = SurfaceFragmentWith("colDiffuse");
+    public static readonly string SurfacePlainFragment = SurfaceFragmentWith(SingleInputs, "colDiffuse", "lit", "emission");
 
-    static string SurfaceFragmentWith(string baseColour) => @"#version 330
-in vec2 fragTexCoord;
+    const string SingleInputs = @"in vec2 fragTexCoord;
 in vec3 fragNormal;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
-uniform vec3 lightDir;
-uniform vec3 lightColor;
-uniform vec3 ambient;
 uniform vec3 emission;
 uniform int lit;
+";
+
+    /// <summary>A surface's colour, glow and lit flag come from <paramref name="inputs"/> under the given names.</summary>
+    static string SurfaceFragmentWith(string inputs, string baseColour, string isLit, string glow) => "#version 330\n" + inputs + @"uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
 out vec4 finalColor;
 void main()
 {
     vec4 base = " + baseColour + @";
     vec3 rgb = base.rgb;
-    if (lit == 1)
+    if (" + isLit + @" == 1)
     {
         vec3 n = normalize(fragNormal);
         if (!gl_FrontFacing) n = -n;
         float d = max(dot(n, -lightDir), 0.0);
         rgb = base.rgb * (ambient + lightColor * d);
     }
-    finalColor = vec4(rgb + emission, base.a);
+    finalColor = vec4(rgb + " + glow + @", base.a);
 }
 ";
+
+    /// <summary>The plain surface for a run of meshes drawn at once (<see cref="SurfaceBatch"/>):
+    /// each vertex's member place (in the texture coordinate's first channel) picks its matrices,
+    /// colour, glow and lit flag; the arithmetic is the single mesh's, value for value.</summary>
+    public const string SurfaceBatchVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+uniform mat4 mvps[16];
+uniform mat4 normals[16];
+uniform vec4 colours[16];
+uniform vec3 glows[16];
+uniform int lits[16];
+out vec3 fragNormal;
+flat out vec4 fragColour;
+flat out vec3 fragGlow;
+flat out int fragLit;
+void main()
+{
+    int i = int(vertexTexCoord.x);
+    fragNormal = (normals[i] * vec4(vertexNormal, 0.0)).xyz;
+    fragColour = colours[i];
+    fragGlow = glows[i];
+    fragLit = lits[i];
+    gl_Position = mvps[i] * vec4(vertexPosition, 1.0);
+}
+";
+
+    public static readonly string SurfaceBatchFragment = SurfaceFragmentWith(@"in vec3 fragNormal;
+flat in vec4 fragColour;
+flat in vec3 fragGlow;
+flat in int fragLit;
+", "fragColour", "fragLit", "fragGlow");
 
     /// <summary>The outline hull: the mesh pushed out along its (smoothed) normals by a width in
     /// world units, or by a width in screen pixels (the normal's direction on screen), in one flat

@@ -345,10 +345,12 @@ public class SceneRendererTests : IClassFixture<TestWindowFixture>
     }
 
     /// <summary>
-    /// Cards side by side, textured and plain, lit and unlit, glowing and not, in an order that
-    /// switches between the two surface shaders at every card: each looks in the crowd exactly as
-    /// it does drawn alone, and again after the renderer is unloaded and set up anew. A value one
-    /// card sent (its glow, its texture placement, being unlit) must not stay on the next.
+    /// Cards side by side, textured and plain, lit and unlit, glowing and not, turned and stretched:
+    /// plain ones next to each other are drawn at once, the others one by one, switching shaders
+    /// between them. Each card's pixels (edges included) are the same in the crowd as when it is
+    /// drawn alone, and again after the renderer is unloaded and set up anew: a value one card sent
+    /// (its glow, its texture placement, being unlit) does not stay on the next, and a card drawn
+    /// with others lands exactly where it lands by itself.
     /// </summary>
     [WindowFact]
     public void Each_surface_looks_the_same_alone_and_among_others()
@@ -362,19 +364,23 @@ public class SceneRendererTests : IClassFixture<TestWindowFixture>
         two.SetPixel(0, 0, EColor.green);
         two.SetPixel(1, 0, EColor.blue);
         two.Apply();
-        var looks = new (string shader, Texture texture, float offsetX, EColor glow)[]
+        var looks = new (string shader, Texture texture, float offsetX, EColor glow, float turn)[]
         {
-            ("Unlit", two, 0.5f, EColor.black),                  // the texture's right half: blue
-            ("Lit", null, 0f, new EColor(0f, 0f, 0.5f)),        // plain, glowing blue
-            ("Unlit", two, 0f, EColor.black),                    // left half: green, no glow carried over
-            ("Unlit", null, 0f, EColor.black),                   // plain, unlit, no offset or glow carried over
-            ("Lit", two, 0f, EColor.black),                      // textured and lit after unlit plain
+            ("Unlit", two, 0.5f, EColor.black, 0),                  // the texture's right half: blue
+            ("Lit", null, 0f, new EColor(0f, 0f, 0.5f), 25),       // plain, glowing blue, turned
+            ("Unlit", null, 0f, EColor.black, 0),                   // plain, unlit: no glow carried over
+            ("Lit", null, 0f, EColor.black, -30),                   // plain, lit again, turned the other way
+            ("Unlit", two, 0f, EColor.black, 0),                    // left half: green, no offset carried over
+            ("Lit", two, 0f, EColor.black, 0),                      // textured and lit
+            ("Lit", null, 0f, EColor.black, 10),                    // plain, alone at the end
         };
         var cards = new MeshRenderer[looks.Length];
         for (int i = 0; i < looks.Length; i++)
         {
-            var (shader, texture, offsetX, glow) = looks[i];
-            cards[i] = Shape(s, PrimitiveType.Quad, new Vector3((i - 2) * 1.2f, 0, 10), new EColor(153 / 255f, 102 / 255f, 51 / 255f));
+            var (shader, texture, offsetX, glow, turn) = looks[i];
+            cards[i] = Shape(s, PrimitiveType.Quad, new Vector3((i - 3) * 1f, (i % 2) * 0.3f, 12), new EColor(153 / 255f, 102 / 255f, 51 / 255f));
+            cards[i].node.eulerAngles = new Vector3(0, turn, 0);
+            cards[i].node.localScale = new Vector3(0.8f, i == 3 ? 1.4f : 0.8f, 1f);
             var m = cards[i].sharedMaterial;
             m.shader = shader;
             m.mainTexture = texture;
@@ -385,48 +391,79 @@ public class SceneRendererTests : IClassFixture<TestWindowFixture>
         s.Step();
 
         var renderer = new SceneRenderer();
-        RColor[] Centres()
+        Raylib_cs.Image Shot()
         {
             Raylib.BeginDrawing();
             renderer.Draw(s.world, W, H);
             Rlgl.DrawRenderBatchActive();
             var shot = Raylib.LoadImageFromScreen();
-            var colours = cards.Select(c =>
-            {
-                var p = cam.WorldToScreenPoint(c.node.position);
-                return Raylib.GetImageColor(shot, (int)p.X, H - 1 - (int)p.Y);
-            }).ToArray();
-            Raylib.UnloadImage(shot);
             Raylib.EndDrawing();
-            return colours;
+            return shot;
         }
-        RColor[] together, again;
-        var alone = new RColor[cards.Length];
+        // Each card's square on screen, with a pixel of margin for its edges.
+        (int x0, int y0, int x1, int y1) Box(MeshRenderer c)
+        {
+            var p = cam.WorldToScreenPoint(c.node.position);
+            int x = (int)p.X, y = H - 1 - (int)p.Y;
+            return (x - 40, y - 64, x + 40, y + 64);
+        }
+        RColor Centre(Raylib_cs.Image shot, MeshRenderer c)
+        {
+            var (x0, y0, x1, y1) = Box(c);
+            return Raylib.GetImageColor(shot, (x0 + x1) / 2, (y0 + y1) / 2);
+        }
+        int Differences(Raylib_cs.Image a, Raylib_cs.Image b, MeshRenderer c)
+        {
+            var (x0, y0, x1, y1) = Box(c);
+            int n = 0;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    RColor p = Raylib.GetImageColor(a, x, y), q = Raylib.GetImageColor(b, x, y);
+                    if (p.R != q.R || p.G != q.G || p.B != q.B || p.A != q.A) n++;
+                }
+            return n;
+        }
+
+        var alone = new Raylib_cs.Image[cards.Length];
+        Raylib_cs.Image together = default, again = default;
         renderer.Init();
         try
         {
-            together = Centres();
+            together = Shot();
             for (int i = 0; i < cards.Length; i++)
             {
                 foreach (var c in cards) c.enabled = c == cards[i];
-                alone[i] = Centres()[i];
+                alone[i] = Shot();
             }
             foreach (var c in cards) c.enabled = true;
             renderer.Unload();
             renderer.Init();
-            again = Centres();
-        }
-        finally { renderer.Unload(); }
+            again = Shot();
 
-        Assert.Equal(alone, together);
-        Assert.Equal(alone, again);
-        // And each is what its material says: the texture's halves times the colour, the glow on top.
-        Assert.Equal(new RColor(0, 0, 51, 255), together[0]);
-        Assert.Equal(new RColor(0, 102, 0, 255), together[2]);
-        Assert.Equal(new RColor(153, 102, 51, 255), together[3]);
-        // Lit, the card's blue stays below its green (51 against 102, times the same light); the glow lifts it over.
-        Assert.True(together[1].B > together[1].G, $"the glowing card is {together[1]}");
-        Assert.True(together[4].G > 0 && together[4].R == 0 && together[4].B == 0, $"the lit textured card is {together[4]}");
+            for (int i = 0; i < cards.Length; i++)
+            {
+                Assert.True(Differences(alone[i], together, cards[i]) == 0, $"card {i} differs in the crowd");
+                Assert.True(Differences(alone[i], again, cards[i]) == 0, $"card {i} differs after setting up again");
+            }
+            // And each is what its material says: the texture's halves times the colour, the glow on top.
+            Assert.Equal(new RColor(0, 0, 51, 255), Centre(together, cards[0]));
+            Assert.Equal(new RColor(153, 102, 51, 255), Centre(together, cards[2]));
+            Assert.Equal(new RColor(0, 102, 0, 255), Centre(together, cards[4]));
+            // Lit, a card's blue stays below its green (51 against 102, times the same light); the glow lifts it over.
+            var glowing = Centre(together, cards[1]);
+            var lit = Centre(together, cards[3]);
+            Assert.True(glowing.B > glowing.G && lit.B < lit.G && lit.R > 0, $"the glowing card is {glowing}, the lit one {lit}");
+            var litTextured = Centre(together, cards[5]);
+            Assert.True(litTextured.G > 0 && litTextured.R == 0 && litTextured.B == 0, $"the lit textured card is {litTextured}");
+        }
+        finally
+        {
+            renderer.Unload();
+            foreach (var shot in alone) if (shot.Width > 0) Raylib.UnloadImage(shot);
+            if (together.Width > 0) Raylib.UnloadImage(together);
+            if (again.Width > 0) Raylib.UnloadImage(again);
+        }
     }
 
     /// <summary>Walks right from a point until it finds the outline's yellow; returns how far.</summary>
