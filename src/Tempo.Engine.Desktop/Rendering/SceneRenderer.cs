@@ -75,10 +75,9 @@ public sealed class SceneRenderer
 
     /// <summary>Opaque and see-through meshes: textured, and the same without the texture lookup.</summary>
     SurfaceProgram textured, plain, batched;
-    /// <summary>Runs of plain meshes drawn at once, by their place in the frame's runs.</summary>
+    /// <summary>Runs of plain meshes drawn at once, kept for as long as they are drawn.</summary>
     readonly List<SurfaceBatch> batches = new();
     readonly List<SurfaceBatch.Member> run = new();
-    int runsThisFrame;
     Shader outline, sprite;
     int locOutlineWidth, locOutlinePixels, locViewSize, locDepthPush;
     int locMaskTex, locMaskMatrix, locMaskUvRect, locMaskMode, locMaskCutoff;
@@ -192,7 +191,6 @@ public sealed class SceneRenderer
     void DrawScene(World world, int width, int height)
     {
         objectsDrawn = 0;
-        runsThisFrame = 0;
         particlesDrawn = 0;
         var scene = world.GetSystem<SceneDrawing>();
         if (scene == null || !ready) return;
@@ -241,8 +239,9 @@ public sealed class SceneRenderer
             textures.Remove(t);
         }
         forget.Clear();
-        // A run not drawn for as long lets its buffers go (it builds them again if it comes back).
-        foreach (var b in batches) if (framesDrawn - b.lastUsed > ForgetAfterFrames) b.Unload();
+        // A run not drawn for as long goes with its buffers (it is built again if it comes back).
+        for (int i = batches.Count - 1; i >= 0; i--)
+            if (framesDrawn - batches[i].lastUsed > ForgetAfterFrames) { batches[i].Unload(); batches.RemoveAt(i); }
         foreach (var cam in pictures.Keys) if (!cam.IsAlive()) forget.Add(cam);
         foreach (var o in forget) pictures.Remove((Camera)o);
         forget.Clear();
@@ -568,8 +567,7 @@ public sealed class SceneRenderer
             DrawPlain(only);
             return;
         }
-        if (batches.Count == runsThisFrame) batches.Add(new SurfaceBatch());
-        var batch = batches[runsThisFrame++];
+        var batch = BatchFor(run);
         batch.lastUsed = framesDrawn;
         foreach (var member in run) Upload(member.mesh); // kept fresh for their outlines and for draws alone
         try
@@ -600,6 +598,22 @@ public sealed class SceneRenderer
     }
 
     static bool IsLit(EMaterial m) => m == null || m.shader != "Unlit" && m.shader != "Particle" && m.shader != "Sprite" && m.shader != "Additive";
+
+    /// <summary>The batch that holds these meshes (two cameras seeing the same run share it), else
+    /// one not drawn this frame (the longest unused first: a camera that skips a frame keeps its
+    /// own), else a new one.</summary>
+    SurfaceBatch BatchFor(List<SurfaceBatch.Member> members)
+    {
+        SurfaceBatch free = null;
+        foreach (var b in batches)
+        {
+            if (b.Holds(members)) return b;
+            if (b.lastUsed != framesDrawn && (free == null || b.lastUsed < free.lastUsed)) free = b;
+        }
+        if (free != null) return free;
+        batches.Add(free = new SurfaceBatch());
+        return free;
+    }
 
     /// <summary>A run's member drawn by itself, exactly as <see cref="DrawSurface"/> would have.</summary>
     unsafe void DrawPlain(in SurfaceBatch.Member member)

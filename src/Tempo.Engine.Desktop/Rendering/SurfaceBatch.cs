@@ -46,7 +46,7 @@ sealed class SurfaceBatch
     readonly List<(EMesh mesh, int version)> built = new();
     uint vao, positions, places, normals, indices;
     int indexCount;
-    public int lastUsed;
+    public int lastUsed = int.MinValue;
 
     // Per-frame values, in the shader's layout.
     readonly Matrix4x4[] mvps = new Matrix4x4[MaxMembers];
@@ -91,7 +91,8 @@ sealed class SurfaceBatch
         Rlgl.DisableShader();
     }
 
-    bool Holds(List<Member> members)
+    /// <summary>Whether the buffers hold these members' meshes, as they are now.</summary>
+    public bool Holds(List<Member> members)
     {
         if (vao == 0 || built.Count != members.Count) return false;
         for (int i = 0; i < members.Count; i++)
