@@ -71,6 +71,20 @@ public abstract class Component
     public T Instantiate<T>(T original, Node parent = null) where T : Component => W.Instantiate(original, parent);
 
     public override string ToString() => $"{GetType().Name}({_sceneObject?.name})";
+
+    /// <summary>Every kind of component that can be made, of these assemblies (the types an assembly
+    /// cannot load are passed over).</summary>
+    internal static IEnumerable<Type> ConcreteKindsIn(IEnumerable<System.Reflection.Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+                if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)) yield return t;
+        }
+    }
 }
 
 /// <summary>The kinds of component the user-interface layout treats (see <see cref="Component.uiRole"/>).</summary>

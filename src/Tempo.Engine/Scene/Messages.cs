@@ -35,14 +35,7 @@ public static class Messages
             if (preparing != null) return;
             preparing = Task.Run(() =>
             {
-                var types = new List<Type>();
-                foreach (var assembly in assemblies)
-                {
-                    Type[] all;
-                    try { all = assembly.GetTypes(); }
-                    catch (ReflectionTypeLoadException e) { all = e.Types.Where(t => t != null).ToArray(); }
-                    types.AddRange(all.Where(t => !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)));
-                }
+                var types = Component.ConcreteKindsIn(assemblies).ToList();
                 return EventMethods.PrepareInBackground(types, methods);
             });
         }

@@ -202,19 +202,10 @@ public static class ObjectCopier
             if (preparing != null) return;
             preparing = Task.Run(() =>
             {
-                foreach (var assembly in assemblies)
-                {
-                    Type[] types;
-                    try { types = assembly.GetTypes(); }
-                    catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
-                    foreach (var t in types)
-                    {
-                        if (t.IsAbstract || t.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(t)) continue;
-                        // Called with nothing to copy, it is compiled whole, then stops at its first field.
-                        // A type that cannot be prepared here is left to its first copy, which says why.
-                        try { CopierFor(t)(null, null, null); } catch (Exception) { }
-                    }
-                }
+                // Called with nothing to copy, it is compiled whole, then stops at its first field.
+                // A type that cannot be prepared here is left to its first copy, which says why.
+                foreach (var t in Component.ConcreteKindsIn(assemblies))
+                    try { CopierFor(t)(null, null, null); } catch (Exception) { }
             });
         }
     }
@@ -394,10 +385,8 @@ public static class ObjectCopier
             }
             if (IsRecord(t)) foreach (var f in RecordFields(t)) Visit(f.FieldType);
         }
-        foreach (var assembly in assemblies)
-            foreach (var t in assembly.GetTypes())
-                if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t))
-                    foreach (var f in Fields(t)) Visit(f.FieldType);
+        foreach (var t in Component.ConcreteKindsIn(assemblies))
+            foreach (var f in Fields(t)) Visit(f.FieldType);
         return made;
     }
 
