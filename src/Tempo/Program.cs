@@ -38,7 +38,9 @@ public static class Program
         // Code the first level needs, loaded while the program does its own start-up.
         Scenes.PrepareInBackground();
 
-        foreach (var (option, path) in new[] { ("--screenshot", options.screenshotPath), ("--record", options.recordPath), ("--report", options.reportPath) })
+        // The files the run writes, checked before it starts.
+        var outputs = new[] { ("--screenshot", options.screenshotPath), ("--record", options.recordPath), ("--report", options.reportPath) };
+        foreach (var (option, path) in outputs)
         {
             if (path == null) continue;
             // Written by renaming over the target, which would replace a device such as /dev/null.
@@ -85,7 +87,7 @@ public static class Program
         catch (IOException e) { stderr.WriteLine("Tempo: " + e.Message); return Failed; }
         // The save file's journals and the logs come and go while the game runs: a file written in their place
         // would be written over, or would damage the save file.
-        foreach (var (option, path) in new[] { ("--screenshot", options.screenshotPath), ("--record", options.recordPath), ("--report", options.reportPath) })
+        foreach (var (option, path) in outputs)
         {
             if (path == null || !IsGameFile(Path.GetFullPath(path), dataFolder)) continue;
             stderr.WriteLine($"Tempo: {option} needs a file name of its own, and '{path}' is where the game keeps its saved data or its log");
