@@ -83,6 +83,12 @@ internal struct InlineList<T> where T : class
         if (count > 0) Array.Copy(items, 0, array, 0, count);
     }
 
+    /// <summary>Adds the items, in order, at the end of <paramref name="list"/>.</summary>
+    public readonly void AppendTo(List<T> list)
+    {
+        for (int i = 0; i < count; i++) list.Add(items[i]);
+    }
+
     public readonly T[] ToArray()
     {
         if (count == 0) return Array.Empty<T>();

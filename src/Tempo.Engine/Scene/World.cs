@@ -322,7 +322,7 @@ public sealed partial class World
         // taken on the world's walk stacks, so switching an object off (a pooled one, say) allocates nothing.
         var comps = walkedComponents;
         int from = comps.Count, n = o._components.Count;
-        for (int i = 0; i < n; i++) comps.Add(o._components[i]);
+        o._components.AppendTo(comps);
         try
         {
             for (int i = from; i < from + n; i++)
@@ -338,7 +338,7 @@ public sealed partial class World
         if (n == 0) return;
         var kids = walkedChildren;
         from = kids.Count;
-        for (int i = 0; i < n; i++) kids.Add(o.node._children[i]);
+        o.node._children.AppendTo(kids);
         try
         {
             for (int i = from; i < from + n; i++)
@@ -534,7 +534,7 @@ public sealed partial class World
     {
         // Destruction callbacks may add or remove components and children: walk copies, on the walk stacks.
         int from = comps.Count, n = o._components.Count;
-        for (int i = 0; i < n; i++) comps.Add(o._components[i]);
+        o._components.AppendTo(comps);
         try
         {
             for (int i = from; i < from + n; i++)
@@ -554,7 +554,7 @@ public sealed partial class World
         n = o.node._children.Count;
         if (n == 0) return;
         from = kids.Count;
-        for (int i = 0; i < n; i++) kids.Add(o.node._children[i]);
+        o.node._children.AppendTo(kids);
         try
         {
             for (int i = from; i < from + n; i++) MarkDestroyed(kids[i].sceneObject, comps, kids);

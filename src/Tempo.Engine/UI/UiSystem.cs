@@ -369,7 +369,7 @@ public sealed class UiSystem : IWorldSystem
         bool outer = !sending;
         var list = outer ? sendScratch : new List<Component>();
         sending = true;
-        for (int i = 0; i < o._components.Count; i++) list.Add(o._components[i]);
+        o._components.AppendTo(list);
         try
         {
             for (int i = 0; i < list.Count; i++)
