@@ -552,8 +552,7 @@ public sealed class SceneRenderer
         foreach (var member in run) vertices += member.mesh.vertices.Length;
         if (run.Count == SurfaceBatch.MaxMembers || vertices > SurfaceBatch.MaxVertices) DrawRun();
         var color = m == null ? FallbackColor : BaseColor(m);
-        var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : EColor.black;
-        run.Add(new SurfaceBatch.Member(mesh, ToRaylibMatrix(model), ToRaylib(color), new Vector3(e.r, e.g, e.b), IsLit(m)));
+        run.Add(new SurfaceBatch.Member(mesh, ToRaylibMatrix(model), ToRaylib(color), GlowOf(m), IsLit(m)));
     }
 
     void DrawRun()
@@ -595,6 +594,13 @@ public sealed class SceneRenderer
                 model = default;
                 return null;
         }
+    }
+
+    /// <summary>The colour a material adds on top of its lit colour (none without an emission colour).</summary>
+    static Vector3 GlowOf(EMaterial m)
+    {
+        var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : EColor.black;
+        return new Vector3(e.r, e.g, e.b);
     }
 
     static bool IsLit(EMaterial m) => m == null || m.shader != "Unlit" && m.shader != "Particle" && m.shader != "Sprite" && m.shader != "Additive";
@@ -639,8 +645,7 @@ public sealed class SceneRenderer
         surfaceMaterial.Maps[0].Color = ToRaylib(color);
         surfaceMaterial.Maps[0].Texture = tex != null ? TextureOf(tex) : white;
         bool lit = IsLit(m);
-        var e = m != null && m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : EColor.black;
-        program.SetSurface(lit, m?.mainTextureOffset ?? Vector2.Zero, m?.mainTextureScale ?? Vector2.One, new Vector3(e.r, e.g, e.b));
+        program.SetSurface(lit, m?.mainTextureOffset ?? Vector2.Zero, m?.mainTextureScale ?? Vector2.One, GlowOf(m));
         Raylib.DrawMesh(gpu.mesh, surfaceMaterial, ToRaylibMatrix(model));
         objectsDrawn++;
     }
